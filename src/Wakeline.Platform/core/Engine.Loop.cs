@@ -1,0 +1,140 @@
+namespace Wakeline.Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>Called by the host between the late update and the GUI overlay to draw the frame.</summary>
+    public Action? RenderHook { get; set; }
+
+    /// <summary>The immediate-mode overlay that <see cref="Behaviour.OnGUI"/> writes into this frame.</summary>
+    public GuiOverlay Gui { get; } = new();
+
+    /// <summary>
+    /// One frame: main-thread queue and input → fixed steps (fixed update, physics step, contact
+    /// callbacks) → update → routines and delayed calls → late update → render → GUI overlay →
+    /// deferred destroys and scene loads. <paramref name="realDelta"/> is the real time since the
+    /// previous frame in seconds.
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        Time.FrameCount++;
+        Time.RealTimeD += realDelta;
+        Time.UnscaledDeltaTime = Math.Min(realDelta, EngineTime.MaxFrameTime);
+        Time.DeltaTime = Time.UnscaledDeltaTime * Time.TimeScale;
+        Time.GameTimeD += Time.DeltaTime;
+
+        while (_mainThreadQueue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"Main-thread callback threw: {e}"); }
+        }
+        Web.Poll();
+        Native.DeliverMessages();
+        Input.BeginFrame();
+        UI.ProcessInput();
+
+        RefreshSnapshot();
+        RunStarts();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        float frameDelta = Time.DeltaTime;
+        while (_fixedAccumulator >= EngineTime.FixedStep - 1e-7)
+        {
+            if (steps == Options.MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            _fixedAccumulator -= EngineTime.FixedStep;
+            steps++;
+            Time.FixedStepCount++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = EngineTime.FixedStep;
+            ForEachBehaviour(static b => b.FixedUpdate());
+            Physics.Step(EngineTime.FixedStep);
+            Physics.DispatchContacts();
+            Time.InFixedStep = false;
+            Time.DeltaTime = frameDelta;
+            RefreshSnapshot();
+            RunStarts();
+        }
+
+        ForEachBehaviour(static b => b.Update());
+        Routines.Tick();
+        RefreshSnapshot();
+        RunStarts();
+        ForEachBehaviour(static b => b.LateUpdate());
+        Physics.SyncTransformsToBodies();
+
+        UI.Update(Time.UnscaledDeltaTime);
+        RenderHook?.Invoke();
+
+        Gui.Clear();
+        ForEachBehaviour(static b => b.OnGUI(b.Engine.Gui));
+
+        if (_toDestroy.Count > 0)
+        {
+            var list = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var o in list) DestroyTree(o);
+        }
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Reports the application paused or resumed, as focus loss or an ad covering the game does.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        RefreshSnapshot();
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var b = _snapshot[i];
+            if (!b.IsDestroyed && b.Awoken) SafeCall(b, x => x.OnApplicationPause(paused));
+        }
+    }
+
+    private void RefreshSnapshot()
+    {
+        if (!_snapshotDirty) return;
+        _snapshotDirty = false;
+        _snapshotCount = _behaviours.Count;
+        if (_snapshot.Length < _snapshotCount) _snapshot = new Behaviour[Math.Max(_snapshotCount, _snapshot.Length * 2)];
+        _behaviours.CopyTo(_snapshot);
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var b = _snapshot[i];
+            if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
+            {
+                b.Started = true;
+                SafeCall(b, static x => x.Start());
+            }
+        }
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call)
+    {
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var b = _snapshot[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                try { call(b); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} threw: {e}"); }
+            }
+        }
+    }
+
+    /// <summary>Delivers a physics contact callback to every active behaviour of an object.</summary>
+    internal void DispatchToObject(SceneObject obj, Action<Behaviour> call)
+    {
+        foreach (var c in obj.Components.ToArray())
+            if (c is Behaviour b && b.Awoken && !b.IsDestroyed && obj.ActiveInHierarchy)
+            {
+                // Contact callbacks reach disabled behaviours too, as scripts that turn off their update still react.
+                try { call(b); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name} on {obj.Name} threw: {e}"); }
+            }
+    }
+}

@@ -1,0 +1,298 @@
+namespace Wakeline.Platform;
+
+/// <summary>
+/// The engine: scene objects and their components, the frame loop, clocks, input, physics,
+/// routines, settings, log and device services. One instance per process in the game; tests
+/// make as many as they like. Not thread-safe: everything happens on the thread that calls
+/// <see cref="RunFrame"/>; background work hands results back through <see cref="Post"/>.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Component> _dataComponents = new();
+    private readonly List<SceneObject> _toDestroy = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThreadQueue = new();
+    private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private int _snapshotCount;
+    private bool _snapshotDirty = true;
+    private bool _building;
+    private readonly List<Component> _builtDuringLoad = new();
+    private double _fixedAccumulator;
+    private bool _paused;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new EngineLog(Options.DataDir, Options.LogToConsole);
+        Time = new EngineTime();
+        Input = new InputState();
+        Random = new SeededRandom(Options.Seed);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Prefs = SettingsStore.Open(Options.DataDir, Log);
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        Device = new DeviceServices(this);
+        Native = new NativeBridge(this);
+        Web = new WebClient(this);
+        Audio = new AudioMixer();
+    }
+
+    public EngineOptions Options { get; }
+    public EngineLog Log { get; }
+    public EngineTime Time { get; }
+    public InputState Input { get; }
+    public SeededRandom Random { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public SettingsStore Prefs { get; }
+    public PhysicsWorld Physics { get; }
+    public UISystem UI { get; }
+    public DeviceServices Device { get; }
+    public NativeBridge Native { get; }
+    public WebClient Web { get; }
+    public AudioMixer Audio { get; }
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused => _paused;
+
+    /// <summary>Components that are not behaviours (renderers, cameras, colliders...), for the renderer.</summary>
+    public IReadOnlyList<Component> DataComponents => _dataComponents;
+
+    // ---------------- objects ----------------
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.SceneObject.Scene ?? Scenes.Active;
+        var go = new SceneObject(this, name, scene);
+        scene.Objects.Add(go);
+        if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
+        go.InitActivity();
+        return go;
+    }
+
+    public SceneObject CreateObject(string name, System.Numerics.Vector3 position, Transform? parent = null)
+    {
+        var go = CreateObject(name, parent);
+        go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    /// <summary>Destroys an object, its children and components at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed && !_toDestroy.Contains(obj)) _toDestroy.Add(obj);
+    }
+
+    public void DestroyImmediate(SceneObject obj) => DestroyTree(obj);
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.SceneObject;
+        MoveToScene(root, Scenes.Persistent);
+    }
+
+    private static void MoveToScene(SceneObject obj, Scene scene)
+    {
+        obj.Scene.Objects.Remove(obj);
+        obj.Scene = scene;
+        scene.Objects.Add(obj);
+        foreach (var c in obj.Transform.Children) MoveToScene(c.SceneObject, scene);
+    }
+
+    /// <summary>The first active object of that name, in the active and persistent scenes.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var o in scene.Objects)
+                if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Like <see cref="Find"/> but also finds inactive objects.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var o in scene.Objects)
+                if (o.Name == name && !o.IsDestroyed) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var o in scene.Objects)
+                if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public IEnumerable<SceneObject> FindAllWithTag(string tag)
+    {
+        foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            foreach (var o in scene.Objects.ToArray())
+                if (o.Tag == tag && o.ActiveInHierarchy) yield return o;
+    }
+
+    /// <summary>The first component of the type on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy) return t;
+        foreach (var c in _dataComponents)
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b is T t && !b.IsDestroyed && (includeInactive || b.SceneObject.ActiveInHierarchy)) yield return t;
+        foreach (var c in _dataComponents.ToArray())
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) yield return t;
+    }
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var o in Scenes.Active.Objects) yield return o;
+        foreach (var o in Scenes.Persistent.Objects) yield return o;
+    }
+
+    /// <summary>Runs an action on the main thread at the start of the next frame. Thread-safe.</summary>
+    public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+
+    public void Quit() => QuitRequested = true;
+
+    // ---------------- lifecycle plumbing ----------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            _snapshotDirty = true;
+            if (_building) { _builtDuringLoad.Add(b); return; }
+            if (b.SceneObject.ActiveInHierarchy) Awaken(b);
+        }
+        else
+        {
+            _dataComponents.Add(c);
+            SafeCall(c, static x => x.OnAttached());
+        }
+    }
+
+    internal void OnBehaviourActivityChanged(Behaviour b)
+    {
+        if (b.IsDestroyed || (_building && !b.Awoken)) return;
+        bool active = b.SceneObject.ActiveInHierarchy;
+        if (active && !b.Awoken) { Awaken(b); return; }
+        bool shouldBeEnabled = active && b.enabled;
+        if (shouldBeEnabled && !b.EnabledRaised)
+        {
+            b.EnabledRaised = true;
+            SafeCall(b, static x => x.OnEnable());
+        }
+        else if (!shouldBeEnabled && b.EnabledRaised)
+        {
+            b.EnabledRaised = false;
+            SafeCall(b, static x => x.OnDisable());
+        }
+        if (!active) Routines.OnOwnerDeactivated(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        b.Awoken = true;
+        SafeCall(b, static x => x.Awake());
+        if (!b.IsDestroyed && b.enabled && b.SceneObject.ActiveInHierarchy && !b.EnabledRaised)
+        {
+            b.EnabledRaised = true;
+            SafeCall(b, static x => x.OnEnable());
+        }
+    }
+
+    internal void BuildScene(ISceneBuilder builder)
+    {
+        _building = true;
+        try { builder.Build(this); }
+        catch (Exception e) { Log.Error($"Building scene '{builder.Name}' failed: {e}"); }
+        finally { _building = false; }
+        // Awake after the whole scene exists, as an authored scene would have it.
+        var built = _builtDuringLoad.ToArray();
+        _builtDuringLoad.Clear();
+        foreach (var o in AllObjects().ToArray()) o.InitActivity();
+        foreach (var c in built)
+            if (c is Behaviour b && !b.IsDestroyed && !b.Awoken && b.SceneObject.ActiveInHierarchy) Awaken(b);
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var o in scene.Objects.ToArray())
+            if (o.Transform.Parent == null) DestroyTree(o);
+        scene.Objects.Clear();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
+                if (b.Awoken) SafeCall(b, static x => x.OnDestroy());
+                b.IsDestroyed = true;
+                Routines.OnOwnerDeactivated(b);
+                _behaviours.Remove(b);
+                _snapshotDirty = true;
+            }
+            else
+            {
+                c.IsDestroyed = true;
+                SafeCall(c, static x => x.OnDetached());
+                _dataComponents.Remove(c);
+            }
+        }
+        obj.IsDestroyed = true;
+        obj.Scene.Objects.Remove(obj);
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null, keepWorld: false);
+    }
+
+    /// <summary>Removes one component now.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
+            if (b.Awoken) SafeCall(b, static x => x.OnDestroy());
+            b.IsDestroyed = true;
+            Routines.OnOwnerDeactivated(b);
+            _behaviours.Remove(b);
+            _snapshotDirty = true;
+        }
+        else
+        {
+            c.IsDestroyed = true;
+            SafeCall(c, static x => x.OnDetached());
+            _dataComponents.Remove(c);
+        }
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    internal void SafeCall<T>(T target, Action<T> call) where T : Component
+    {
+        try { call(target); }
+        catch (Exception e) { Log.Error($"{target.GetType().Name} on {target.SceneObject.Name} threw: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b.Awoken && !b.IsDestroyed) SafeCall(b, static x => x.OnApplicationQuit());
+        Web.Dispose();
+        Prefs.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Wakeline.Platform;
+
+/// <summary>What the game asks of the device: identity, connectivity, opening links, quitting and
+/// the screen. On the desktop runtime permissions are always granted.</summary>
+public sealed class DeviceServices
+{
+    private readonly Engine _engine;
+
+    internal DeviceServices(Engine engine) => _engine = engine;
+
+    public string PackageId => _engine.Options.PackageId;
+    public string StorePlatform { get; set; } = "Android";
+    /// <summary>Whether the internet is reachable; the desktop assumes it is unless told otherwise.</summary>
+    public bool InternetReachable { get; set; } = true;
+    public int ScreenWidth { get; private set; } = 1024;
+    public int ScreenHeight { get; private set; } = 576;
+    public bool FullScreen { get; private set; }
+    public int TargetFrameRate { get; set; } = 120;
+
+    /// <summary>Raised when the game asks for another resolution or display mode; the desktop host applies it.</summary>
+    public event Action<int, int, bool>? ResolutionRequested;
+
+    /// <summary>Addresses opened so far (for tests and the state snapshot).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>When false (tests, headless runs) URLs are recorded but not handed to the system.</summary>
+    public bool LaunchSystemOpener { get; set; }
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        ScreenWidth = width; ScreenHeight = height; FullScreen = fullScreen;
+        ResolutionRequested?.Invoke(width, height, fullScreen);
+    }
+
+    internal void ReportWindowSize(int width, int height)
+    {
+        ScreenWidth = width; ScreenHeight = height;
+    }
+
+    public bool HasPermission(string permission) => true;
+    public void RequestPermission(string permission) { }
+
+    /// <summary>Opens an http, https or mailto address with the system's opener, passed as an argument
+    /// and never through a shell. Anything else is refused with a log line.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        {
+            _engine.Log.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
+            return false;
+        }
+        OpenedUrls.Add(uri.AbsoluteUri);
+        _engine.Log.Info($"Opening {uri.AbsoluteUri}");
+        if (!LaunchSystemOpener) return true;
+        try
+        {
+            var psi = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo("explorer.exe")
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+            psi.UseShellExecute = false;
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var _ = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Quit() => _engine.Quit();
+}

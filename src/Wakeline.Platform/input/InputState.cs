@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Wakeline.Platform;
+
+/// <summary>
+/// Input of this frame. The virtual axes "Vertical" (throttle) and "Horizontal" (pitch) are the
+/// sum of the keyboard (W/S or Up/Down, A/D or Left/Right), the gamepad, on-screen controls and
+/// scripted values, clamped to −1..1. The mouse acts as one finger on the on-screen controls.
+/// </summary>
+public sealed class InputState
+{
+    public const string Vertical = "Vertical";
+    public const string Horizontal = "Horizontal";
+
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressedThisFrame = new();
+    private readonly HashSet<Key> _releasedThisFrame = new();
+    private readonly List<(Key key, bool down)> _pending = new();
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _gamepadAxes = new(StringComparer.Ordinal);
+
+    /// <summary>Pointer position in window pixels and whether its button is held.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool PointerReleasedThisFrame { get; private set; }
+    private bool _pointerDownPending;
+    private bool _pointerSeenDown;
+
+    /// <summary>Window size in pixels, set by the host each frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1024, 576);
+
+    /// <summary>Keys the host or a script reports; applied at the start of the next frame.</summary>
+    public void SetKey(Key key, bool down) => _pending.Add((key, down));
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        PointerPosition = position;
+        _pointerDownPending = down;
+    }
+
+    /// <summary>Value that an on-screen control or a script holds on an axis until changed.</summary>
+    public void SetVirtualAxis(string axis, float value) => _virtualAxes[axis] = Mathx.Clamp(value, -1f, 1f);
+
+    public void SetGamepadAxis(string axis, float value) => _gamepadAxes[axis] = Mathx.Clamp(value, -1f, 1f);
+
+    internal void BeginFrame()
+    {
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+        foreach (var (key, down) in _pending)
+        {
+            if (down) { if (_down.Add(key)) _pressedThisFrame.Add(key); }
+            else if (_down.Remove(key)) _releasedThisFrame.Add(key);
+        }
+        _pending.Clear();
+        PointerPressedThisFrame = _pointerDownPending && !_pointerSeenDown;
+        PointerReleasedThisFrame = !_pointerDownPending && _pointerSeenDown;
+        _pointerSeenDown = _pointerDownPending;
+        PointerDown = _pointerDownPending;
+    }
+
+    public bool GetKey(Key key) => _down.Contains(key);
+    public bool GetKeyDown(Key key) => _pressedThisFrame.Contains(key);
+    public bool GetKeyUp(Key key) => _releasedThisFrame.Contains(key);
+
+    public float GetAxis(string axis)
+    {
+        float v = 0f;
+        if (axis == Vertical)
+        {
+            if (GetKey(Key.W) || GetKey(Key.Up)) v += 1f;
+            if (GetKey(Key.S) || GetKey(Key.Down)) v -= 1f;
+        }
+        else if (axis == Horizontal)
+        {
+            if (GetKey(Key.D) || GetKey(Key.Right)) v += 1f;
+            if (GetKey(Key.A) || GetKey(Key.Left)) v -= 1f;
+        }
+        if (_virtualAxes.TryGetValue(axis, out var virt)) v += virt;
+        if (_gamepadAxes.TryGetValue(axis, out var pad)) v += pad;
+        return Mathx.Clamp(v, -1f, 1f);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Wakeline.Platform;
+
+/// <summary>Draws a primitive with the object's world transform and its first material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveKind Primitive { get; set; } = PrimitiveKind.Box;
+    public List<Material> Materials { get; } = new() { new Material(ColorRgba.White) };
+    public bool Visible { get; set; } = true;
+    public bool CastShadow { get; set; } = true;
+
+    public Material Material
+    {
+        get => Materials[0];
+        set => Materials[0] = value;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Wakeline.Platform;
+
+/// <summary>
+/// Lays out the screen-space UI against the 1024 × 576 reference, routes the pointer to buttons
+/// (topmost first), advances panel tweens and lets the automation click controls by name.
+/// Main thread.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly Engine _engine;
+    private UIButton? _pressed;
+    private readonly List<UIButton> _buttonsScratch = new();
+
+    internal UISystem(Engine engine) => _engine = engine;
+
+    /// <summary>Scale from reference pixels to window pixels.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = _engine.Input.ScreenSize;
+            return Math.Max(0.1f, Math.Min(s.X / UICanvas.ReferenceWidth, s.Y / UICanvas.ReferenceHeight));
+        }
+    }
+
+    /// <summary>Raised when a control is clicked, with its name (analytics of clicks, tests).</summary>
+    public event Action<UIButton>? AnyClicked;
+
+    /// <summary>Window-pixel rectangle of an element (x, y, width, height) and its effective opacity.</summary>
+    public (Vector4 rect, float alpha) Layout(UIRect r)
+    {
+        var parent = r.Transform.Parent?.SceneObject.GetComponent<UIRect>();
+        Vector4 pr;
+        float alpha = r.Alpha;
+        float tweenScale = r.Scale;
+        if (parent == null)
+        {
+            var s = _engine.Input.ScreenSize;
+            pr = new Vector4(0, 0, s.X, s.Y);
+        }
+        else
+        {
+            var (p, pa) = Layout(parent);
+            pr = p;
+            alpha *= pa;
+        }
+        float k = ScaleFactor;
+        if (r.Stretch)
+        {
+            var m = r.Margins * k;
+            var rect = new Vector4(pr.X + m.X, pr.Y + m.Y, pr.Z - m.X - m.Z, pr.W - m.Y - m.W);
+            return (ScaleAbout(rect, tweenScale), alpha);
+        }
+        float w = r.Size.X * k, h = r.Size.Y * k;
+        float ax = pr.X + pr.Z * r.Anchor.X + r.Position.X * k;
+        float ay = pr.Y + pr.W * r.Anchor.Y + r.Position.Y * k;
+        var box = new Vector4(ax - w * r.Pivot.X, ay - h * r.Pivot.Y, w, h);
+        return (ScaleAbout(box, tweenScale), alpha);
+    }
+
+    private static Vector4 ScaleAbout(Vector4 rect, float scale)
+    {
+        if (Math.Abs(scale - 1f) < 1e-4f) return rect;
+        float cx = rect.X + rect.Z / 2, cy = rect.Y + rect.W / 2;
+        return new Vector4(cx - rect.Z * scale / 2, cy - rect.W * scale / 2, rect.Z * scale, rect.W * scale);
+    }
+
+    /// <summary>Canvases in draw order, lowest first.</summary>
+    public List<UICanvas> CanvasesInOrder()
+    {
+        var list = _engine.FindObjectsOfType<UICanvas>().ToList();
+        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        return list;
+    }
+
+    /// <summary>Active buttons, topmost last.</summary>
+    public List<UIButton> ButtonsInDrawOrder()
+    {
+        _buttonsScratch.Clear();
+        foreach (var canvas in CanvasesInOrder()) Collect(canvas.SceneObject, _buttonsScratch);
+        return _buttonsScratch;
+    }
+
+    private static void Collect(SceneObject o, List<UIButton> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var b = o.GetComponent<UIButton>();
+        if (b != null) into.Add(b);
+        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _engine.Input;
+        var p = input.PointerPosition;
+        UIButton? hit = null;
+        var buttons = ButtonsInDrawOrder();
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            var r = b.GetComponent<UIRect>();
+            if (r == null || !b.CanReact) continue;
+            var (rect, alpha) = Layout(r);
+            if (alpha < 0.05f) continue;
+            if (p.X >= rect.X && p.X <= rect.X + rect.Z && p.Y >= rect.Y && p.Y <= rect.Y + rect.W) { hit = b; break; }
+        }
+        foreach (var b in buttons) b.IsHovered = b == hit;
+        if (input.PointerPressedThisFrame && hit != null)
+        {
+            _pressed = hit;
+            hit.Press();
+        }
+        if (input.PointerReleasedThisFrame && _pressed != null)
+        {
+            var was = _pressed;
+            _pressed = null;
+            was.Release();
+            if (was == hit) Click(was);
+        }
+    }
+
+    internal void Update(float realDt)
+    {
+        foreach (var panel in _engine.FindObjectsOfType<UIPanel>())
+            panel.Advance(realDt);
+    }
+
+    /// <summary>Clicks a control as the pointer would.</summary>
+    public void Click(UIButton b)
+    {
+        if (!b.CanReact) return;
+        b.Click();
+        AnyClicked?.Invoke(b);
+    }
+
+    /// <summary>The active control with that object name, or null.</summary>
+    public UIButton? FindButton(string name)
+    {
+        foreach (var b in ButtonsInDrawOrder())
+            if (b.SceneObject.Name == name) return b;
+        return null;
+    }
+
+    /// <summary>Clicks the control with that object name; false (and a log line) when there is none.</summary>
+    public bool ClickByName(string name)
+    {
+        var b = FindButton(name);
+        if (b == null || !b.CanReact)
+        {
+            _engine.Log.Warning($"No active control named {name} to click.");
+            return false;
+        }
+        Click(b);
+        return true;
+    }
+
+    public bool PressByName(string name, bool down)
+    {
+        var b = FindButton(name);
+        if (b == null) { _engine.Log.Warning($"No active control named {name} to {(down ? "press" : "release")}."); return false; }
+        if (down) b.Press(); else b.Release();
+        return true;
+    }
+
+    internal void RaiseSafely(Action? handler, UIButton b, string what)
+    {
+        if (handler == null) return;
+        try { handler(); }
+        catch (Exception e) { _engine.Log.Error($"Control {b.SceneObject.Name} {what} handler threw: {e}"); }
+    }
+}
