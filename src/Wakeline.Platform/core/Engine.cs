@@ -55,6 +55,10 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsPaused => _paused;
 
+    /// <summary>Sections that subsystems add to the state snapshot ("race", "ads", "analytics"...);
+    /// each returns a JSON-serialisable value or null. Main thread.</summary>
+    public Dictionary<string, Func<object?>> StateSections { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Components that are not behaviours (renderers, cameras, colliders...), for the renderer.</summary>
     public IReadOnlyList<Component> DataComponents => _dataComponents;
 
