@@ -36,6 +36,7 @@ public sealed partial class Engine : IDisposable
         Native = new NativeBridge(this);
         Web = new WebClient(this);
         Audio = new AudioMixer();
+        Config = new Configuration(Log);
     }
 
     public EngineOptions Options { get; }
@@ -52,6 +53,8 @@ public sealed partial class Engine : IDisposable
     public NativeBridge Native { get; }
     public WebClient Web { get; }
     public AudioMixer Audio { get; }
+    /// <summary>Configured values (assets/config, --config, environment); the host fills it before loading a scene.</summary>
+    public Configuration Config { get; }
     public bool QuitRequested { get; private set; }
     public bool IsPaused => _paused;
 
