@@ -10,6 +10,7 @@ public sealed class Routine : IYieldInstruction
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
+    internal long AdvancedOnFrame = -1;
 
     internal Routine(Behaviour owner, string name, IEnumerator body)
     {

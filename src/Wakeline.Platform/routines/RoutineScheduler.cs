@@ -84,7 +84,8 @@ public sealed class RoutineScheduler
             _snapshot[i] = null!;
             if (r.IsDone) continue;
             if (!r.Owner.SceneObject.ActiveInHierarchy) { r.IsDone = true; continue; }
-            if (IsStillWaiting(r)) continue;
+            // A routine started or resumed earlier this frame continues next frame at the soonest.
+            if (r.AdvancedOnFrame == _engine.Time.FrameCount || IsStillWaiting(r)) continue;
             Advance(r);
         }
         _routines.RemoveAll(static r => r.IsDone);
@@ -121,6 +122,7 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         r.Waiting = null;
+        r.AdvancedOnFrame = _engine.Time.FrameCount;
         try
         {
             while (r.Stack.Count > 0 && !r.IsDone)
