@@ -55,6 +55,7 @@ public sealed partial class Engine : IDisposable
     public AudioMixer Audio { get; }
     /// <summary>Configured values (assets/config, --config, environment); the host fills it before loading a scene.</summary>
     public Configuration Config { get; }
+    public ServiceRegistry Services { get; } = new();
     public bool QuitRequested { get; private set; }
     public bool IsPaused => _paused;
 
