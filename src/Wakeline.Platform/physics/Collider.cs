@@ -7,6 +7,8 @@ namespace Wakeline.Platform;
 public abstract class Collider : Component
 {
     public bool IsTrigger { get; set; }
+    /// <summary>A disabled collider takes no part in contacts; re-enabling it reports fresh enters.</summary>
+    public bool Enabled { get; set; } = true;
     /// <summary>Offset of the shape from the object's origin, in local axes.</summary>
     public Vector3 Center { get; set; }
     public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>();

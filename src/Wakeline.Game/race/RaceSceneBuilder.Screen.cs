@@ -1,0 +1,147 @@
+using System.Numerics;
+using Wakeline.Platform;
+using static Wakeline.Platform.UiBuilder;
+
+namespace Wakeline.Game;
+
+public sealed partial class RaceSceneBuilder
+{
+    private static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 0.92f);
+    private static readonly ColorRgba Accent = SceneKit.Hex("#ffb020");
+    private static readonly ColorRgba Go = SceneKit.Hex("#2fbf71");
+    private static readonly ColorRgba Blue = SceneKit.Hex("#2c7be5");
+    private static readonly ColorRgba Red = SceneKit.Hex("#e5484d");
+    private static readonly ColorRgba Gauge = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>The race screen. Controls sit above the bottom 90 reference pixels (small banner)
+    /// and the panels keep clear of the bottom-right 300 × 250 (large banner).</summary>
+    private static UIController BuildScreen(Engine e, GameController gc)
+    {
+        var canvas = Canvas(e, "RaceCanvas", 0);
+        var ui = canvas.AddComponent<UIController>(u => u.gm = gc);
+        var root = canvas.Transform;
+
+        var drops = Stretch(e, "WaterDrops", root);
+        ui.WaterDrops = Image(drops, ColorRgba.White.WithAlpha(0f), "drops");
+
+        // ---- HUD ----
+        var hud = Stretch(e, "InGame", root);
+        ui.InGame = hud;
+        var h = hud.Transform;
+
+        var speedBox = Rect(e, "SpeedBox", h, new(0, 0), new(16, 14), new(250, 92));
+        Image(speedBox, new ColorRgba(0, 0, 0, 0.35f), "round", 14f);
+        ui.JetSkiSpeed = Text(e, "SpeedText", speedBox.Transform, "0 MPH", 34, new(0, 0), new(14, 4), new(220, 44), TextAlign.Left);
+        ui.JetSkiSpeedFiller = GaugeBar(e, "SpeedGauge", speedBox.Transform, new(14, 50), new(222, 12), Accent);
+        ui.healthFiller = GaugeBar(e, "HealthGauge", speedBox.Transform, new(14, 70), new(222, 10), Go);
+
+        var counters = Rect(e, "Counters", h, new(0.5f, 0), new(0, 14), new(360, 92), new(0.5f, 0));
+        Image(counters, new ColorRgba(0, 0, 0, 0.35f), "round", 14f);
+        Text(e, "CheckPointLabel", counters.Transform, "CHECKPOINTS", 14, new(0, 0), new(12, 8), new(160, 20), TextAlign.Left, new ColorRgba(1, 1, 1, 0.7f));
+        ui.CheckPoints = Text(e, "CheckPointText", counters.Transform, "0 / 0", 30, new(0, 0), new(12, 28), new(160, 40), TextAlign.Left);
+        Text(e, "TimerLabel", counters.Transform, "TIME", 14, new(1, 0), new(-12, 8), new(160, 20), TextAlign.Right, new ColorRgba(1, 1, 1, 0.7f));
+        ui.timerText = Text(e, "TimerText", counters.Transform, "--:--:--", 30, new(1, 0), new(-12, 28), new(170, 40), TextAlign.Right);
+        ui.timerText.SceneObject.SetActive(false);
+        ui.stuntCountText = Text(e, "StuntText", counters.Transform, "0 / 0", 18, new(0.5f, 1), new(0, -4), new(200, 24), TextAlign.Center, Accent);
+        ui.stuntCountText.SceneObject.SetActive(false);
+
+        var pause = Button(e, "PauseButton", h, "II", new(1, 0), new(-216, 18), new(52, 52), new ColorRgba(0, 0, 0, 0.5f), () => ui.GamePause(true), 24);
+        pause.FocusOrder = 5;
+
+        var nosGauge = Rect(e, "NOSGauge", h, new(1, 1), new(-24, -206), new(130, 14), new(1, 1));
+        ui.NOS_Filler = GaugeFill(e, nosGauge, SceneKit.Hex("#7b5cff"));
+        var nos = Button(e, "NOSButton", h, "NOS", new(1, 1), new(-24, -96), new(104, 104), SceneKit.Hex("#7b5cff"), null, 26, "circle");
+        nos.PointerDown += gc.NosActivate;
+        nos.PointerUp += gc.NosDeActivate;
+        ui.NOS_Button = nos.SceneObject;
+        ui.NOS_Button.SetActive(false);
+        var flip = Button(e, "FlipButton", h, "FLIP", new(1, 1), new(-144, -96), new(96, 96), Accent, () => gc.XFlipStunt(ui.FlipValue), 24, "circle");
+        ui.BF_button = flip.SceneObject;
+        ui.BF_button.SetActive(false);
+
+        var throttle = Button(e, "ThrottleButton", h, "GAS", new(0, 1), new(24, -96), new(110, 110), Go, null, 26, "circle");
+        throttle.PointerDown += () => e.Input.SetVirtualAxis(InputState.Vertical, 1f);
+        throttle.PointerUp += () => e.Input.SetVirtualAxis(InputState.Vertical, 0f);
+        var brake = Button(e, "BrakeButton", h, "BRAKE", new(0, 1), new(146, -96), new(84, 84), new ColorRgba(0.3f, 0.3f, 0.35f, 0.85f), null, 18, "circle");
+        brake.PointerDown += () => e.Input.SetVirtualAxis(InputState.Vertical, -1f);
+        brake.PointerUp += () => e.Input.SetVirtualAxis(InputState.Vertical, 0f);
+        var up = Button(e, "PitchUpButton", h, "^", new(0, 1), new(246, -150), new(60, 52), new ColorRgba(0, 0, 0, 0.45f), null, 26);
+        up.PointerDown += () => e.Input.SetVirtualAxis(InputState.Horizontal, -1f);
+        up.PointerUp += () => e.Input.SetVirtualAxis(InputState.Horizontal, 0f);
+        var down = Button(e, "PitchDownButton", h, "v", new(0, 1), new(246, -94), new(60, 52), new ColorRgba(0, 0, 0, 0.45f), null, 26);
+        down.PointerDown += () => e.Input.SetVirtualAxis(InputState.Horizontal, 1f);
+        down.PointerUp += () => e.Input.SetVirtualAxis(InputState.Horizontal, 0f);
+        ui.PitchControls = new[] { up.SceneObject, down.SceneObject };
+
+        ui.hintText = Text(e, "HintText", root, "", 20, new(0.5f, 1), new(0, -104), new(700, 34), TextAlign.Center);
+        ui.hintText.SceneObject.SetActive(false);
+        ui.countDownStartText = Text(e, "CountDownText", root, "3", 120, new(0.5f, 0.42f), Vector2.Zero, new(400, 160), TextAlign.Center, Accent);
+        ui.countDownStartText.SceneObject.SetActive(false);
+        hud.SetActive(false);
+
+        // ---- panels ----
+        var brief = Panel(e, "BriefPanel", root, new(0.5f, 0.5f), new(-70, -10), new(560, 330), PanelColor);
+        ui.BriefPanel = brief;
+        ui.BriefTitle = Text(e, "BriefTitle", brief.Transform, "LEVEL", 34, new(0.5f, 0), new(0, 18), new(520, 44), TextAlign.Center, Accent);
+        ui.levelBriefText = Text(e, "BriefText", brief.Transform, "", 20, new(0.5f, 0), new(0, 74), new(500, 150));
+        ui.BriefRules = Text(e, "BriefRules", brief.Transform, "", 16, new(0.5f, 0), new(0, 206), new(500, 40), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
+        var start = Button(e, "StartButton", brief.Transform, "START", new(0.5f, 1), new(0, -22), new(220, 62), Go, null, 28);
+        start.Clicked += () => { brief.Toggle(); gc.GameStart(); };
+
+        var pausePanel = Panel(e, "PausePanel", root, new(0.5f, 0.5f), new(-70, -20), new(400, 330), PanelColor);
+        ui.PausePanel = pausePanel;
+        Text(e, "PauseTitle", pausePanel.Transform, "PAUSED", 38, new(0.5f, 0), new(0, 20), new(360, 50), TextAlign.Center, Accent);
+        Button(e, "ResumeButton", pausePanel.Transform, "RESUME", new(0.5f, 0), new(0, 92), new(260, 58), Go, () => ui.GamePause(false), 24);
+        Button(e, "RestartButton", pausePanel.Transform, "RESTART", new(0.5f, 0), new(0, 164), new(260, 58), Blue, ui.RestartLevel, 24);
+        Button(e, "MainMenuButton", pausePanel.Transform, "MAIN MENU", new(0.5f, 0), new(0, 236), new(260, 58), new ColorRgba(0.35f, 0.38f, 0.45f), ui.GoToMM, 24);
+
+        var complete = Panel(e, "LevelCompletePanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 330), PanelColor);
+        ui.LevelComplete = complete;
+        Text(e, "CompleteTitle", complete.Transform, "LEVEL COMPLETE", 38, new(0.5f, 0), new(0, 22), new(440, 50), TextAlign.Center, Go);
+        Image(Rect(e, "CoinIcon", complete.Transform, new(0.5f, 0), new(-110, 92), new(44, 44)), Accent, "coin");
+        ui.levelRewardText = Text(e, "RewardText", complete.Transform, "0 COINS", 30, new(0.5f, 0), new(20, 92), new(260, 44), TextAlign.Center, Accent);
+        Button(e, "RestartButton", complete.Transform, "PLAY AGAIN", new(0.5f, 1), new(-112, -26), new(196, 58), Blue, ui.RestartLevel, 22);
+        Button(e, "MainMenuButton", complete.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Go, ui.GoToMM, 22);
+
+        var failed = Panel(e, "LevelFailedPanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 330), PanelColor);
+        ui.LevelFailed = failed;
+        Text(e, "FailedTitle", failed.Transform, "LEVEL FAILED", 38, new(0.5f, 0), new(0, 22), new(440, 50), TextAlign.Center, Red);
+        ui.levelFailedText = Text(e, "FailedReason", failed.Transform, "", 20, new(0.5f, 0), new(0, 84), new(420, 110));
+        Button(e, "RestartButton", failed.Transform, "TRY AGAIN", new(0.5f, 1), new(-112, -26), new(196, 58), Go, ui.RestartLevel, 22);
+        Button(e, "MainMenuButton", failed.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Blue, ui.GoToMM, 22);
+
+        var recommend = Panel(e, "RecommendedPanel", root, new(0.5f, 0), new(0, 118), new(420, 70), new ColorRgba(0.1f, 0.1f, 0.12f, 0.88f));
+        ui.RecommendedPanel = recommend;
+        ui.RecommendedImage = Image(Rect(e, "RecommendedImage", recommend.Transform, new(0, 0.5f), new(16, 0), new(48, 48)), Accent, "jetski");
+        ui.RecommendedText = Text(e, "RecommendedText", recommend.Transform, "", 17, new(0, 0.5f), new(78, 0), new(330, 60), TextAlign.Left);
+
+        var barTop = Panel(e, "ActionBarTop", root, new(0.5f, 0), Vector2.Zero, new(1400, 70), ColorRgba.Black, tween: PanelTween.Fade);
+        var barBottom = Panel(e, "ActionBarBottom", root, new(0.5f, 1), Vector2.Zero, new(1400, 70), ColorRgba.Black, tween: PanelTween.Fade);
+        ui.ActionBars = new[] { barTop, barBottom };
+        var flash = Panel(e, "ActionFlash", root, new(0.5f, 0.5f), Vector2.Zero, new(4000, 4000), ColorRgba.White.WithAlpha(0.85f), tween: PanelTween.Fade);
+        flash.Duration = 0.12f;
+        ui.ActionFlash = flash;
+        ui.ActionPanel = Stretch(e, "ActionPanel", root);
+
+        var fade = Panel(e, "FadePanel", root, new(0.5f, 0.5f), Vector2.Zero, new(4000, 4000), ColorRgba.Black, open: true, tween: PanelTween.Fade);
+        fade.Duration = 0.5f;
+        ui.fadePanel = fade;
+        return ui;
+    }
+
+    private static UIImage GaugeBar(Engine e, string name, Transform parent, Vector2 pos, Vector2 size, ColorRgba color)
+    {
+        var back = Rect(e, name, parent, new(0, 0), pos, size);
+        return GaugeFill(e, back, color);
+    }
+
+    private static UIImage GaugeFill(Engine e, SceneObject back, ColorRgba color)
+    {
+        Image(back, Gauge, "round", 5f);
+        var fill = Stretch(e, back.Name + "Fill", back.Transform);
+        var img = Image(fill, color, "round", 5f);
+        img.Fill = FillMethod.Horizontal;
+        img.FillAmount = 1f;
+        return img;
+    }
+}

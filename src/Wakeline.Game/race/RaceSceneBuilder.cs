@@ -1,0 +1,126 @@
+using System.Numerics;
+using Wakeline.Platform;
+
+namespace Wakeline.Game;
+
+/// <summary>Assembles the race scene (build index 1): water, sky, cameras, the race screen, the
+/// three player jet skis and the fifteen levels, wired as the race director expects.</summary>
+public sealed partial class RaceSceneBuilder : ISceneBuilder
+{
+    private readonly GameData _data;
+
+    public RaceSceneBuilder(GameData data) => _data = data;
+
+    public string Name => "Race";
+
+    public void Build(Engine e)
+    {
+        var gcObject = e.CreateObject("GameController");
+        var gc = gcObject.AddComponent<GameController>();
+        gc.CheckPointSound = SceneKit.Sound(e, "CheckPointSound", gcObject.Transform, ClipSynth.Beep, volume: 0.6f);
+
+        BuildWater(e, gc);
+        BuildCameras(e, gc);
+        var ui = BuildScreen(e, gc);
+        gc.uic = ui;
+        gc.forceDirection = e.CreateObject("ForceDirection").Transform;
+        gc.stuntParent = e.CreateObject("StuntParent").Transform;
+        var boxes = BuildStuntBoxes(e, gc.stuntParent);
+
+        var boats = new SceneObject[_data.JetSkis.Count];
+        for (int i = 0; i < boats.Length; i++)
+        {
+            var ski = JetSkiFactory.Build(e, $"PlayerJetSki_{i + 1}", null, _data.JetSkis[i], isAI: false, gc);
+            ski.camWork = gc.SideCam;
+            ski.waterDrops = ui.WaterDrops;
+            var set = JetSkiFactory.AddStuntSensor(e, ski, gc);
+            set.allPoints = boxes;
+            ski.SceneObject.SetActive(false);
+            boats[i] = ski.SceneObject;
+        }
+        gc.PlayerBoats = boats;
+
+        var levels = new LevelManager[_data.Levels.Count];
+        for (int i = 0; i < levels.Length; i++) levels[i] = BuildLevel(e, i + 1, _data.Levels[i], gc, ui);
+        gc.Levels = levels;
+    }
+
+    private static void BuildWater(Engine e, GameController gc)
+    {
+        var water = SceneKit.Prim(e, "WaterOcean", null, PrimitiveKind.Plane, Vector3.Zero, new Vector3(300f, 1f, 300f),
+            SceneKit.Hex("#1f7fb8"), texture: "water");
+        water.GetComponent<MeshRenderer>()!.Material.TextureScale = new Vector2(220f, 220f);
+        water.GetComponent<MeshRenderer>()!.CastShadow = false;
+        water.AddComponent<OffsetTexture>(o => { o.offsetX = 0.015f; o.offsetY = 0.04f; });
+        gc.waterOcean = water.Transform;
+
+        // One trigger under the whole sea; its top sits just above the calm surface.
+        var trigger = e.CreateObject("Water");
+        trigger.Tag = "Water";
+        trigger.Transform.Position = new Vector3(0f, -10f, 0f);
+        trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6000f, 20.1f, 6000f); c.IsTrigger = true; });
+    }
+
+    private static void BuildCameras(Engine e, GameController gc)
+    {
+        var main = e.CreateObject("MainCamera");
+        var cam = main.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 60f;
+            c.Depth = 0f;
+            c.Enabled = false;
+            c.ClearColor = SceneKit.Hex("#8ccbf2");
+        });
+        main.AddComponent<CameraShake>();
+        gc.motionBlur = main.AddComponent<MotionBlur>();
+        gc.radialBlur = main.AddComponent<RadialBlur>();
+        gc.PlayerCamera = main.AddComponent<FollowCamera>();
+        var free = main.AddComponent<FreeLookCamera>();
+        free.enabled = false;
+        gc.PlayerCamComponent = cam;
+
+        var pivot = e.CreateObject("SideCamPivot");
+        var sideCam = e.CreateObject("SideCamera", pivot.Transform);
+        sideCam.Transform.LocalPosition = new Vector3(15f, 3f, -10f);
+        sideCam.AddComponent<Camera>(c => { c.Enabled = false; c.Depth = 1f; c.FieldOfView = 50f; });
+        gc.SideCam = pivot.AddComponent<LookAtTarget>(l => { l.CamPivot = pivot.Transform; l.mTransCam = sideCam.Transform; });
+        gc.cameraPivot = pivot.Transform;
+
+        var mini = e.CreateObject("MiniMapCamera");
+        mini.Transform.Position = new Vector3(0f, 150f, 0f);
+        mini.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        mini.AddComponent<Camera>(c =>
+        {
+            c.Depth = 10f;
+            c.OrthographicSize = 70f;
+            c.ViewportX = 0.795f; c.ViewportY = 0.03f; c.ViewportWidth = 0.185f; c.ViewportHeight = 0.3f;
+            c.Framed = true;
+            c.ClearColor = SceneKit.Hex("#1a6a9c");
+        });
+        mini.AddComponent<miniCameraScript>(m => m.gc = gc);
+    }
+
+    /// <summary>Four boxes around the nose's circle in the stunt frame: ahead (where the sensor
+    /// rests, so it starts nothing), above, behind and below.</summary>
+    private static SceneObject[] BuildStuntBoxes(Engine e, Transform stuntParent)
+    {
+        var layout = new (string name, Vector3 pos, StuntPointType type)[]
+        {
+            ("StuntBoxTop", new(0, 1.9f, 0), StuntPointType.BackFlip),
+            ("StuntBoxBack", new(0, 0.3f, -1.6f), StuntPointType.BackFlip),
+            ("StuntBoxBottom", new(0, -1.3f, 0), StuntPointType.FrontFlip),
+            ("StuntBoxFront", new(0, 0.3f, 1.6f), StuntPointType.General),
+        };
+        var boxes = new SceneObject[layout.Length];
+        for (int i = 0; i < layout.Length; i++)
+        {
+            var o = e.CreateObject(layout[i].name, stuntParent);
+            o.Transform.LocalPosition = layout[i].pos;
+            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.2f, 0.9f, 0.9f); c.IsTrigger = true; });
+            var type = layout[i].type;
+            o.AddComponent<StuntBox>(b => b.pointType = type);
+            boxes[i] = o;
+        }
+        return boxes;
+    }
+}

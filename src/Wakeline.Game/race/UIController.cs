@@ -1,0 +1,178 @@
+using System.Collections;
+using Wakeline.Platform;
+
+namespace Wakeline.Game;
+
+/// <summary>
+/// The race screen: the HUD that the race writes to, the fade-in, pause and resume, the result
+/// panels, restart and the way back to the menu, and the race scene's ad requests (scene index 3
+/// on pause, 4 on a win, 5 on a loss).
+/// </summary>
+public sealed class UIController : Behaviour
+{
+    public const int PauseSceneIndex = 3, CompleteSceneIndex = 4, FailedSceneIndex = 5;
+
+    public GameController gm = null!;
+    public UIPanel fadePanel = null!;
+    public UIPanel LevelComplete = null!;
+    public UIPanel LevelFailed = null!;
+    public UIText levelFailedText = null!;
+    public string LevelFailedReason = "";
+    public SceneObject InGame = null!;
+    public UIPanel PausePanel = null!;
+    public UIPanel BriefPanel = null!;
+    public UIText levelBriefText = null!;
+    public UIText levelRewardText = null!;
+    public SceneObject? ControlsUI;
+    public UIText timerText = null!;
+    public UIText CheckPoints = null!;
+    public UIText? hintText;
+    public UIText stuntCountText = null!;
+    public UIText countDownStartText = null!;
+    public UIImage healthFiller = null!;
+    public UIText JetSkiSpeed = null!;
+    public UIImage JetSkiSpeedFiller = null!;
+    public SceneObject BF_button = null!;
+    public SceneObject NOS_Button = null!;
+    public UIImage NOS_Filler = null!;
+    public UIPanel ActionFlash = null!;
+    public UIPanel[] ActionBars = Array.Empty<UIPanel>();
+    public SceneObject? ActionPanel;
+
+    public UIImage? WaterDrops;
+    public UIPanel? RecommendedPanel;
+    public UIImage? RecommendedImage;
+    public UIText? BriefTitle, BriefRules, RecommendedText;
+    public SceneObject[] PitchControls = Array.Empty<SceneObject>();
+
+    /// <summary>Turns of the flip button's flip; its sign gives the direction.</summary>
+    public int FlipValue = -1;
+    public bool IsPaused { get; private set; }
+
+    private IGameAds? Ads => Engine.Services.Get<IGameAds>();
+
+    protected override void Awake()
+    {
+        StartRoutine("IntroPanel", IntroPanel());
+        Ads?.ShowAdmobBanner();
+    }
+
+    private IEnumerator IntroPanel()
+    {
+        yield return new WaitSeconds(0.5f);
+        fadePanel.Toggle();
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        bool racing = gm.Phase is RacePhase.Countdown or RacePhase.Racing;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.GamepadStart))
+        {
+            if (IsPaused) GamePause(false);
+            else if (racing && InGame.ActiveSelf) GamePause(true);
+        }
+        if (!racing || IsPaused) return;
+        if (NOS_Button.ActiveInHierarchy)
+        {
+            if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadX)) gm.NosActivate();
+            if (input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.GamepadX)) gm.NosDeActivate();
+        }
+        if (BF_button.ActiveInHierarchy && (input.GetKeyDown(Key.F) || input.GetKeyDown(Key.GamepadY))) gm.XFlipStunt(FlipValue);
+    }
+
+    /// <summary>Listener of the level's race start: a short hint on how to ride.</summary>
+    public void ShowRaceStarted(LevelManager level)
+    {
+        if (hintText == null || level.isStarted) return;
+        hintText.Text = level.stuntTotal > 0 ? "Hold GAS (W) · jump the ramps and FLIP (F) for stunts" : "Hold GAS (W) · NOS (Space) for a boost";
+        hintText.SceneObject.SetActive(true);
+        Invoke("HideHint", () => hintText.SceneObject.SetActive(false), 4f);
+    }
+
+    /// <summary>Shows or hides the in-game HUD.</summary>
+    public void ShowInGame(bool shown) => InGame.SetActive(shown);
+
+    public void GamePause(bool val)
+    {
+        IsPaused = val;
+        ShowInGame(!val);
+        PausePanel.Toggle();
+        if (val)
+        {
+            Time.TimeScale = 0f;
+            Ads?.ShowInterstitial(PauseSceneIndex);
+            Ads?.ShowAdmobBannerLarge();
+            Ads?.HidebannerSmall();
+            AnalyticsEvents.Custom(Engine, "Game Paused Level : " + gm.LevelNo);
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+            Ads?.hidebannerLarge();
+            Ads?.ShowAdmobBanner();
+        }
+    }
+
+    public void LevelCompletePanel() => StartRoutine("LevelCompletePanel", CompleteSequence());
+
+    private IEnumerator CompleteSequence()
+    {
+        ShowInGame(false);
+        yield return new WaitSeconds(2f);
+        LevelComplete.Toggle();
+        yield return new WaitSeconds(0.5f);
+        Ads?.ShowInterstitial(CompleteSceneIndex);
+        Ads?.ShowAdmobBannerLarge();
+        Ads?.HidebannerSmall();
+    }
+
+    public void LevelFailedPanel(string s) => StartRoutine("LevelFailedPanel", FailedSequence(s));
+
+    private IEnumerator FailedSequence(string s)
+    {
+        ShowInGame(false);
+        levelFailedText.Text = s;
+        yield return new WaitSeconds(2f);
+        LevelFailed.Toggle();
+        yield return new WaitSeconds(1f);
+        Ads?.ShowInterstitial(FailedSceneIndex);
+        Ads?.ShowAdmobBannerLarge();
+        Ads?.HidebannerSmall();
+    }
+
+    public void RestartLevel()
+    {
+        StartRoutine("RestartFade", RestartFade());
+        Ads?.HidebannerSmall();
+        Ads?.hidebannerLarge();
+    }
+
+    private IEnumerator RestartFade()
+    {
+        fadePanel.Toggle();
+        yield return new WaitRealSeconds(1f);
+        Engine.Scenes.Load(WakelineGame.RaceScene);
+    }
+
+    public void GoToMM()
+    {
+        MainMenuController.isLS = true;
+        StartRoutine("GoToMMAnim", GoToMMAnim());
+        Ads?.HidebannerSmall();
+        Ads?.hidebannerLarge();
+    }
+
+    private IEnumerator GoToMMAnim()
+    {
+        fadePanel.Toggle();
+        yield return new WaitRealSeconds(2f);
+        Engine.Scenes.Load(WakelineGame.MenuScene);
+    }
+
+    public void RateApp()
+    {
+        Engine.Device.OpenUrl("");
+        Prefs.SetInt(ProgressKeys.AppRated, 1);
+    }
+}

@@ -1,0 +1,87 @@
+using System.IO.Compression;
+using System.Text;
+using Wakeline.MediationServer.Protocol;
+using Wakeline.MediationServer.Tests.Support;
+
+namespace Wakeline.MediationServer.Tests.Protocol;
+
+public class WireFormatTests
+{
+    [Fact]
+    public void Answers_use_the_clients_json_layout_with_every_scalar_a_string()
+    {
+        var obj = new WireObject()
+            .Add("message", "completed")
+            .Add("n", -1)
+            .Add("on", true)
+            .Add("bid", 2.5)
+            .Add("list", new WireArray().Add(new WireObject().Add("adID", 33)).Add("x"))
+            .Add("empty", new WireArray())
+            .Add("q", "a\"b\\\n\u0001é");
+
+        Assert.Equal(
+            "{\"message\":\"completed\", \"n\":\"-1\", \"on\":\"true\", \"bid\":\"2.5\", \"list\":[ {\"adID\":\"33\"}, \"x\" ], "
+            + "\"empty\":[  ], \"q\":\"a\\\"b\\\\\\n\\u0001é\"}",
+            obj.ToString());
+    }
+
+    [Fact]
+    public void Answer_is_a_gzip_member_without_its_first_eight_bytes()
+    {
+        string json = "{\"message\":\"completed\", \"title\":\"Wakeline é\"}";
+        string encoded = PayloadCodec.EncodeAnswer(json);
+
+        Assert.False(encoded.StartsWith("H4sI", StringComparison.Ordinal));
+        Assert.Equal(json, MediationClient.Decode(encoded));
+    }
+
+    [Fact]
+    public void Request_decoding_takes_a_complete_member_and_honours_surrounding_blanks()
+    {
+        string json = "{\"package\":\"com.wakeline.jetski\"}";
+        Assert.Equal(json, PayloadCodec.DecodeRequest("\n " + MediationClient.Compress(json) + " \r\n", 1024));
+    }
+
+    [Theory]
+    [InlineData("not base64!", 400)]
+    [InlineData("SGVsbG8=", 400)] // Base64, but not gzip
+    [InlineData("H4sIAAAAAAAA//////8=", 400)] // gzip header, then a reserved deflate block type
+    public void Undecodable_payloads_are_refused(string payload, int status)
+    {
+        var e = Assert.Throws<PayloadException>(() => PayloadCodec.DecodeRequest(payload, 1024));
+        Assert.Equal(status, e.StatusCode);
+    }
+
+    [Fact]
+    public void Payload_that_inflates_beyond_the_limit_is_refused()
+    {
+        var buffer = new MemoryStream();
+        using (var gzip = new GZipStream(buffer, CompressionLevel.SmallestSize))
+            gzip.Write(new byte[5 * 1024 * 1024]);
+        string bomb = Convert.ToBase64String(buffer.ToArray());
+
+        var e = Assert.Throws<PayloadException>(() => PayloadCodec.DecodeRequest(bomb, 4 * 1024 * 1024));
+        Assert.Equal(413, e.StatusCode);
+        Assert.True(bomb.Length < 64 * 1024, "the bomb should be small on the wire");
+        Assert.Equal("x", PayloadCodec.DecodeRequest(MediationClient.Compress("x"), 1));
+        Assert.Equal(413, Assert.Throws<PayloadException>(() => PayloadCodec.DecodeRequest(MediationClient.Compress("xy"), 1)).StatusCode);
+    }
+
+    [Fact]
+    public void Reading_follows_the_clients_conversions()
+    {
+        var obj = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(
+            "{\"i\":\"12\", \"bad\":\"1x\", \"num\":7, \"t\":\"TRUE\", \"f\":\"False\", \"zero\":\"0\", \"e\":\"\", \"nul\":null}")!;
+
+        Assert.Equal(12, WireRead.Int(obj, "i"));
+        Assert.Equal(0, WireRead.Int(obj, "bad"));
+        Assert.Equal(7, WireRead.Int(obj, "num"));
+        Assert.Equal(0, WireRead.Int(obj, "absent"));
+        Assert.True(WireRead.Flag(obj, "t"));
+        Assert.False(WireRead.Flag(obj, "f"));
+        Assert.True(WireRead.Flag(obj, "zero")); // non-empty text that is no boolean word
+        Assert.False(WireRead.Flag(obj, "e"));
+        Assert.False(WireRead.Flag(obj, "absent"));
+        Assert.Null(WireRead.Text(obj, "nul"));
+    }
+}

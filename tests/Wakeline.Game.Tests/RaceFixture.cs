@@ -1,0 +1,44 @@
+using Wakeline.Game;
+using Wakeline.Platform;
+
+namespace Wakeline.Game.Tests;
+
+/// <summary>A race scene on a virtual clock with the real assets.</summary>
+internal sealed class RaceFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public readonly Engine Engine;
+
+    public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1)
+    {
+        Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
+        WakelineGame.Setup(Engine, AssetPaths.Find());
+        Engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
+        Engine.Prefs.SetInt(ProgressKeys.SelectedBoat, jetSki);
+        prefs?.Invoke(Engine.Prefs);
+        Engine.Scenes.LoadNow(WakelineGame.RaceScene);
+        Engine.RunFrame(Dt);
+    }
+
+    public GameController Gc => Engine.Services.Get<GameController>()!;
+    public JetSkiController Boat => Gc.Boat!;
+    public LevelManager Level => Gc.CurrentLevel;
+    public UIController Ui => Gc.uic;
+
+    public void Step(float seconds)
+    {
+        int n = (int)MathF.Round(seconds / Dt);
+        for (int i = 0; i < n; i++) Engine.RunFrame(Dt);
+    }
+
+    public void Click(string name) => Assert.True(Engine.UI.ClickByName(name), $"no control {name}");
+
+    /// <summary>Presses start and waits out the 4 s count-down.</summary>
+    public void StartRace()
+    {
+        Click("StartButton");
+        Step(4.1f);
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

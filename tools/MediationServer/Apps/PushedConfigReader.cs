@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using Wakeline.MediationServer.Protocol;
+
+namespace Wakeline.MediationServer.Apps;
+
+/// <summary>
+/// Turns a configuration push into an app configuration. The push carries the editor's fields
+/// and scene table; ids, bids, region, the bidding switch and the queue type are not part of it
+/// and keep their server values.
+/// </summary>
+internal static class PushedConfigReader
+{
+    public static AppConfig Apply(AppConfig? existing, JsonObject push)
+    {
+        AppConfig app = existing ?? new AppConfig { Package = WireRead.Text(push, "package") ?? "" };
+
+        var sequences = new List<SceneConfig>();
+        foreach (JsonNode? node in WireRead.Array(push, "sequences") ?? [])
+        {
+            if (node is JsonObject scene)
+                sequences.Add(ReadScene(scene));
+        }
+
+        var integrated = new List<int>();
+        foreach (JsonNode? node in WireRead.Array(push, "appAdnetwork") ?? [])
+        {
+            if (node is JsonObject network)
+                integrated.Add(WireRead.Int(network, "adID"));
+        }
+
+        return app with
+        {
+            Title = WireRead.Text(push, "title") ?? app.Title,
+            GpRateUsUrl = WireRead.Text(push, "gpRateUsURL") ?? app.GpRateUsUrl,
+            AsRateUsUrl = WireRead.Text(push, "asRateUsURL") ?? app.AsRateUsUrl,
+            IsHideAds = WireRead.Int(push, "isHideAds") == 1,
+            ChildDirected = WireRead.Int(push, "childDirected") == 1,
+            // The push names "mediationLog" only when the editor has logging on.
+            MediationMode = WireRead.Int(push, "mediationLog") == 1 ? "test" : "live",
+            Sequences = sequences,
+            IntegratedNetworks = integrated,
+        };
+    }
+
+    private static SceneConfig ReadScene(JsonObject scene)
+    {
+        JsonObject? native = WireRead.Object(scene, "native");
+        JsonObject? banner = WireRead.Object(scene, "banner");
+        return new SceneConfig
+        {
+            SeqTitleId = WireRead.Int(scene, "seqTitleID"),
+            // Written as "True"/"False" by the push, hence read as flags.
+            IsFirstSkip = WireRead.Flag(scene, "isFirstSkip"),
+            IsFirstSkipRewardedVideo = WireRead.Flag(scene, "isFirstSkipRewardedVideo"),
+            FailOverAdId = WireRead.Int(scene, "failOverAdID"),
+            FailOverAdIdRewardedVideo = WireRead.Int(scene, "failOverAdIDRewardedVideo"),
+            InterstitialAndVideo = ReadList(scene, "interstitialAndVideo"),
+            RewardedVideo = ReadList(scene, "rewardedVideo"),
+            Native = native is null ? null : new NativeConfig
+            {
+                AdId = WireRead.Int(native, "adID"),
+                Enabled = WireRead.Flag(native, "enabled"),
+                Width = WireRead.Int(native, "width"),
+                Height = WireRead.Int(native, "height"),
+                Position = WireRead.Int(native, "position"),
+            },
+            Banner = banner is null ? null : new BannerConfig
+            {
+                AdId = WireRead.Int(banner, "adID"),
+                Enabled = WireRead.Flag(banner, "enabled"),
+                Size = WireRead.Int(banner, "size"),
+                Position = WireRead.Int(banner, "position"),
+            },
+        };
+    }
+
+    private static IReadOnlyList<int> ReadList(JsonObject scene, string key)
+    {
+        var entries = new List<(int Network, int Order, int Index)>();
+        int index = 0;
+        foreach (JsonNode? node in WireRead.Array(scene, key) ?? [])
+        {
+            if (node is JsonObject entry)
+                entries.Add((WireRead.Int(entry, "adID"), WireRead.Int(entry, "adOrder"), index++));
+        }
+        return entries.OrderBy(e => e.Order).ThenBy(e => e.Index).Select(e => e.Network).ToList();
+    }
+}

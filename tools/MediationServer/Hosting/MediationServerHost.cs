@@ -1,0 +1,115 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+using Wakeline.MediationServer.Apps;
+using Wakeline.MediationServer.CrossPromo;
+using Wakeline.MediationServer.Endpoints;
+using Wakeline.MediationServer.Protocol;
+using Wakeline.MediationServer.Storage;
+
+namespace Wakeline.MediationServer.Hosting;
+
+/// <summary>Starts the mediation and cross-promotion server on 127.0.0.1, in-process.</summary>
+public static class MediationServerHost
+{
+    public const string AdminPath = "/admin";
+    public const string CrossPromoPath = "/crosspromo";
+
+    /// <summary>
+    /// Loads the apps file, opens the database and starts listening. Returns once the port is
+    /// bound; dispose the result to stop. A bad apps file or missing key fails here.
+    /// </summary>
+    public static async Task<RunningMediationServer> StartAsync(MediationServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        AppCatalog catalog = AppCatalog.Load(options.AppsFile);
+        ServerStore store = await ServerStore.OpenAsync(options.DatabaseFile);
+        RequestLog? requestLog = null;
+        WebApplication? app = null;
+        try
+        {
+            requestLog = options.RequestLogFile is null ? null : new RequestLog(options.RequestLogFile);
+            app = Build(options, catalog, store, requestLog);
+            await app.StartAsync(cancellationToken);
+
+            string origin = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var uri = new Uri(origin);
+            app.Logger.LogInformation("Mediation server listening on {Origin}{Admin}, apps from {File}",
+                origin, AdminPath, options.AppsFile);
+            return new RunningMediationServer(app, store, requestLog, uri.Port);
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync();
+            requestLog?.Dispose();
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(MediationServerOptions options, AppCatalog catalog, ServerStore store, RequestLog? requestLog)
+    {
+        // The empty builder reads no environment or settings of its own: ASPNETCORE_URLS and the like
+        // must not move a server that is meant to stay on loopback.
+        WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+            ApplicationName = typeof(MediationServerHost).Assembly.GetName().Name,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+        builder.Services.AddRoutingCore();
+
+        builder.Logging.ClearProviders();
+        if (options.LoggerProvider is not null)
+            builder.Logging.AddProvider(options.LoggerProvider);
+        else
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+
+        WebApplication app = builder.Build();
+        ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MediationServer");
+
+        var verifier = new SignatureVerifier(options.SigningKey, options.KeyId, options.Clock, options.MaxClockSkew);
+        var pipeline = new AdminPipeline(verifier, options, requestLog, logger);
+        var actions = new AdminActions(catalog, store, logger);
+        app.MapPost(AdminPath + "/json/syncApp", pipeline.For("syncApp", actions.SyncAppAsync));
+        app.MapPost(AdminPath + "/analytics/syncUserDevice", pipeline.For("syncUserDevice", actions.SyncUserDeviceAsync));
+        app.MapPost(AdminPath + "/analytics/saveNetworkStats", pipeline.For("saveNetworkStats", actions.SaveNetworkStatsAsync));
+        app.MapPost(AdminPath + "/analytics/loadAutoMediation", pipeline.For("loadAutoMediation", actions.LoadAutoMediationAsync));
+        app.MapPost(AdminPath + "/analytics/getPluginPatch", pipeline.For("getPluginPatch", actions.GetPluginPatchAsync));
+
+        var crossPromoStats = new CrossPromoStatsEndpoint(store, requestLog, logger);
+        app.MapGet(CrossPromoStatsEndpoint.Path, crossPromoStats.HandleAsync);
+        app.MapGet("/health", (HttpContext context) => context.Response.WriteAsync("ok"));
+
+        if (Directory.Exists(options.ContentFolder))
+        {
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(Path.GetFullPath(options.ContentFolder)),
+                RequestPath = CrossPromoPath,
+            });
+        }
+        else
+        {
+            logger.LogWarning("Cross-promotion content folder {Folder} does not exist; nothing is served under {Path}",
+                options.ContentFolder, CrossPromoPath);
+        }
+        return app;
+    }
+}

@@ -1,0 +1,81 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Wakeline.MediationServer.Protocol;
+
+/// <summary>
+/// Requests arrive as Base64 of a complete gzip member. Answers leave as Base64 of a gzip member
+/// without its first 8 bytes: the client puts a fixed header (magic, deflate, no flags, time 0)
+/// back in front before it decompresses.
+/// </summary>
+internal static class PayloadCodec
+{
+    public const int StrippedHeaderLength = 8;
+
+    public static string DecodeRequest(string base64, int maxDecompressedBytes)
+    {
+        byte[] compressed;
+        try
+        {
+            compressed = Convert.FromBase64String(base64.Trim());
+        }
+        catch (FormatException)
+        {
+            throw new PayloadException(400, "appJson is not Base64");
+        }
+
+        if (compressed.Length < 2 || compressed[0] != 0x1F || compressed[1] != 0x8B)
+            throw new PayloadException(400, "appJson is not gzip");
+
+        byte[] plain;
+        try
+        {
+            using var gzip = new GZipStream(new MemoryStream(compressed), CompressionMode.Decompress);
+            plain = ReadBounded(gzip, maxDecompressedBytes);
+        }
+        catch (InvalidDataException)
+        {
+            throw new PayloadException(400, "appJson does not decompress");
+        }
+
+        // The client writes no byte-order mark, but honouring one costs nothing.
+        var reader = new StreamReader(new MemoryStream(plain), new UTF8Encoding(false, true), detectEncodingFromByteOrderMarks: true);
+        try
+        {
+            return reader.ReadToEnd();
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new PayloadException(400, "appJson is not UTF-8 text");
+        }
+    }
+
+    public static string EncodeAnswer(string json)
+    {
+        var buffer = new MemoryStream();
+        using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
+            gzip.Write(Encoding.UTF8.GetBytes(json));
+
+        byte[] member = buffer.ToArray();
+        // The client rebuilds exactly these bytes; a member with flags or a file name would not decode there.
+        if (member.Length <= StrippedHeaderLength || member[0] != 0x1F || member[1] != 0x8B || member[2] != 8 || member[3] != 0)
+            throw new InvalidOperationException("Unexpected gzip header from the compressor.");
+
+        return Convert.ToBase64String(member, StrippedHeaderLength, member.Length - StrippedHeaderLength);
+    }
+
+    /// <summary>Reads to the end, refusing more than <paramref name="limit"/> bytes (a small member can inflate to gigabytes).</summary>
+    private static byte[] ReadBounded(Stream source, int limit)
+    {
+        var output = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = source.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (output.Length + read > limit)
+                throw new PayloadException(413, "appJson decompresses beyond the limit");
+            output.Write(chunk, 0, read);
+        }
+        return output.ToArray();
+    }
+}

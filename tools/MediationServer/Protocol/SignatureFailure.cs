@@ -1,0 +1,13 @@
+namespace Wakeline.MediationServer.Protocol;
+
+/// <summary>Why a request's signature was refused; the text of the member goes to the log.</summary>
+internal enum SignatureFailure
+{
+    None,
+    MissingHeader,
+    MalformedSignature,
+    UnknownKeyId,
+    MalformedDate,
+    WrongSignature,
+    StaleDate,
+}

@@ -1,0 +1,15 @@
+namespace Wakeline.MediationServer.Protocol;
+
+/// <summary>An answer array; see <see cref="WireJsonWriter"/> for the layout.</summary>
+internal sealed class WireArray
+{
+    private readonly List<object> _items = new();
+
+    public IReadOnlyList<object> Items => _items;
+
+    public WireArray Add(object value)
+    {
+        _items.Add(value);
+        return this;
+    }
+}
