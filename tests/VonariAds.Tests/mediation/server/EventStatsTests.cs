@@ -113,4 +113,22 @@ public class EventStatsTests
         Assert.All(prefs.Keys, k => Assert.Equal(0, prefs.GetInt(k)));
         Assert.False(VAAdnetworkUtils.getQueueEventStats(prefs).HasEventStats);
     }
+
+    [Fact]
+    public void A_store_holding_every_counter_gathers_the_same_as_a_sparse_one()
+    {
+        using var sparse = Store();
+        using var full = Store();
+        VAAdnetworkUtils.resetAllQueueEventStats(full);
+        foreach (var prefs in new[] { sparse, full })
+        {
+            prefs.SetInt("Req_AdNetworkType_-1_SceneType_-1_SS_1_FO_1", 4);
+            prefs.SetInt("Clk_AdNetworkType_0_SceneType_3_SS_0_FO_1", 1);
+            prefs.SetInt("Imp_AdNetworkType_55_SceneType_1_SS_1_FO_0", -3);
+            prefs.SetInt("Req_AdNetworkType_55_SceneType_1_SS_1_FO_0", 2);
+        }
+        var expected = new VAEventStatEntry[] { new(0, 3, 0, 0, 1, 0, 1), new(55, 1, 2, -3, 0, 1, 0), new(-1, -1, 4, 0, 0, 1, 1) };
+        Assert.Equal(expected, VAAdnetworkUtils.getQueueEventStats(sparse).Entries);
+        Assert.Equal(expected, VAAdnetworkUtils.getQueueEventStats(full).Entries);
+    }
 }
