@@ -1,0 +1,32 @@
+namespace Wakeline.Mediation;
+
+/// <summary>Values an interstitial network list and its fail-over may hold; same numbers as <see cref="AdNetworkName"/>.</summary>
+public enum AdNetworkNameInterstitial
+{
+    EMPTY = -1,
+    ADMOBINTERSTITIAL = 0,
+    LEADBOLTINTERSTITIAL = 2,
+    CHARTBOOST = 5,
+    CHARTBOOSTMOREAPPS = 6,
+    HEYZAPINTERSTITIAL = 7,
+    REVMOBFULLSCREEN = 8,
+    ADCOLONY = 9,
+    UNITYADS = 10,
+    REVMOBVIDEO = 11,
+    SUPERSONICINTERSTITIAL = 12,
+    SUPERSONICOFFERWALL = 14,
+    APPLOVININTERSTITIAL = 18,
+    VONARIADS = 19,
+    HEYZAPVIDEO = 22,
+    VUNGLEADS = 29,
+    TAPJOYADS = 30,
+    MOBVISTAINTERSTITIAL = 31,
+    FACEBOOKINTERSTITIAL = 33,
+    STARTAPPINTERSTITIAL = 36,
+    KIDOZINTERSTITIAL = 38,
+    MOPUBINTERSTITIAL = 40,
+    INMOBIINTERSTITIAL = 47,
+    MOBFOXINTERSTITIAL = 50,
+    MYTARGETINTERSTITIAL = 52,
+    OGURYINTERSTITIAL = 54,
+}
