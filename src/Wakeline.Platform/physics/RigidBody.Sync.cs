@@ -128,6 +128,7 @@ public sealed partial class RigidBody
         if (!ShapesDirty && t.LossyScale != _syncedScale) ShapesDirty = true;
         if (!ShapesDirty)
         {
+            bool moved = false;
             foreach (var c in Colliders)
             {
                 if (c.Dirty) { ShapesDirty = true; break; }
@@ -141,7 +142,10 @@ public sealed partial class RigidBody
                 c.SyncedRotation = relRot;
                 c.Wrapper.Translation = relPos - _comOffset;
                 c.Wrapper.Transformation = JMatrix.CreateFromQuaternion(relRot);
+                moved = true;
             }
+            // Cached contacts remember the old shape and would hold the body where it was.
+            if (moved) Body.ClearContactCache();
         }
         if (ShapesDirty) { RebuildShapes(); return; }
 

@@ -119,19 +119,40 @@ public class ContactTests
         Assert.Equal(0f, rb.Position.Y, 1);
     }
 
-    [Fact]
-    public void Deactivating_a_body_inside_a_trigger_drops_the_pair_and_reactivating_enters_again()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_world_inside_a_trigger_drops_the_pair_and_coming_back_enters_again(bool byObject)
     {
         using var s = new PhysicsScene();
         var gateLog = s.StaticBox("Gate", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).SceneObject.AddComponent<ContactRecorder>();
         var rb = s.Body("Box", Vector3.Zero, gravity: false);
+        var box = rb.GetComponent<BoxCollider>()!;
         s.Frames(3);
 
-        rb.SceneObject.SetActive(false);
+        if (byObject) rb.SceneObject.SetActive(false); else box.Enabled = false;
         s.Frames(3);
-        rb.SceneObject.SetActive(true);
+        if (byObject) rb.SceneObject.SetActive(true); else box.Enabled = true;
         s.Frames(3);
 
         Assert.Equal(new[] { "TriggerEnter:Untagged", "TriggerEnter:Untagged" }, gateLog.Calls);
+    }
+
+    [Fact]
+    public void Child_collider_turned_against_its_body_turns_the_shape()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var go = s.Engine.CreateObject("Body", new Vector3(0f, 1.2f, 0f));
+        var rb = go.AddComponent<RigidBody>(r => r.Constraints = RigidbodyConstraints.FreezeRotation);
+        var mast = s.Engine.CreateObject("Mast", go.Transform);
+        mast.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 2f, 0.2f));
+        s.Frames(120);
+        Assert.Equal(1f, rb.Position.Y, 1);
+
+        mast.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        s.Frames(120);
+
+        Assert.Equal(0.1f, rb.Position.Y, 1);
     }
 }
