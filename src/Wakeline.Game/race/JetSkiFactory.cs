@@ -26,9 +26,9 @@ internal static class JetSkiFactory
         root.AddComponent<FloatingObject>(f =>
         {
             f.waterLevel = 0f;
-            f.floatHeight = 1f;
+            f.floatHeight = 0.8f;
             f.buoyancyCentreOffset = new Vector3(0, -0.1f, 0);
-            f.bounceDamp = 0.08f;
+            f.bounceDamp = 0.3f;
             f.rb = rb;
             f._cacheTransform = root.Transform;
         });
