@@ -17,6 +17,8 @@ public sealed class SdkProfile
     public const double DefaultRewardSeconds = 5.0;
 
     private readonly Dictionary<string, JsonObject> _rules = new(StringComparer.OrdinalIgnoreCase);
+    // Where bad rule values are reported when a rule is resolved.
+    private EngineLog? _log;
 
     /// <summary>Full-window ads close by themselves after this many real seconds; 0 = never.</summary>
     public double AutoCloseSeconds { get; set; }
@@ -83,6 +85,7 @@ public sealed class SdkProfile
 
     public SdkProfile Merge(JsonObject section, EngineLog? log)
     {
+        _log ??= log;
         if (section["autoCloseSeconds"] is JsonNode a) AutoCloseSeconds = Math.Max(0, Number(a, AutoCloseSeconds, "autoCloseSeconds", log));
         if (section["rewardSeconds"] is JsonNode rs) RewardSeconds = Math.Max(0, Number(rs, RewardSeconds, "rewardSeconds", log));
         if (section["default"] is JsonObject d) MergeRule("default", d);
@@ -92,11 +95,8 @@ public sealed class SdkProfile
                 if (value is JsonObject o) MergeRule(key, o);
                 else log?.Warning($"SDK profile rule '{key}' is not an object; ignored.");
             }
-        _log = log;
         return this;
     }
-
-    private EngineLog? _log;
 
     private void MergeRule(string key, JsonObject o)
     {
