@@ -178,4 +178,33 @@ public sealed class MenuFlowTests
         f.Step(0.1f);
         Assert.DoesNotContain(f.Engine.Gui.Items, i => i.Text.StartsWith("FPS:"));
     }
+
+    [Fact]
+    public void Keyboard_alone_reaches_the_garage_and_the_settings_panel_keeps_the_focus()
+    {
+        using var f = new MenuFixture(answered: true);
+        f.ToMainMenu();
+        void Key(Key k) { f.Engine.Input.SetKey(k, true); f.Step(1 / 60f); f.Engine.Input.SetKey(k, false); f.Step(1 / 60f); }
+
+        Key(Platform.Key.Down);                       // places the focus on PLAY
+        Assert.Equal("PlayButton", f.Engine.UI.Focused?.SceneObject.Name);
+        Key(Platform.Key.Down);
+        Assert.Equal("SettingsButton", f.Engine.UI.Focused?.SceneObject.Name);
+        Key(Platform.Key.Enter);
+        f.Step(0.5f);
+        Key(Platform.Key.Tab);
+        Assert.Equal("SettingsPanel", f.Engine.UI.Focused?.SceneObject.Transform.Parent?.SceneObject.Name);
+        f.Click("BackButton");
+        f.Step(0.5f);
+
+        Key(Platform.Key.Up);
+        Assert.Equal("PlayButton", f.Engine.UI.Focused?.SceneObject.Name);
+        Key(Platform.Key.GamepadA);
+        f.Step(1.1f);
+        Assert.Equal("levels", f.Menu.ShownPanel);
+        Key(Platform.Key.Tab);                        // Level1Button comes first in the focus order
+        Key(Platform.Key.Enter);
+        f.Step(1.1f);
+        Assert.Equal("garage", f.Menu.ShownPanel);
+    }
 }
