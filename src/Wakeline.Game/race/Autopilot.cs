@@ -88,7 +88,13 @@ public sealed class Autopilot : Behaviour
     {
         if (on == _nosHeld) return;
         _nosHeld = on;
-        Engine.UI.PressByName("NOSButton", on);
+        // With the toggle setting every press switches NOS, so each change is one press and release.
+        if (Engine.Services.Get<GameController>()?.uic is { NosToggle: true })
+        {
+            Engine.UI.PressByName("NOSButton", true);
+            Engine.UI.PressByName("NOSButton", false);
+        }
+        else Engine.UI.PressByName("NOSButton", on);
     }
 
     protected override void OnDisable()
