@@ -5,8 +5,8 @@ namespace Wakeline.Mediation;
 /// <summary>
 /// Tracks the bidding requests, one <see cref="RTBScene"/> per scene of the table, and hands
 /// their answers to the facade. Each mediation manager owns one; <see cref="Instance"/> is the
-/// latest created. The HTTP exchange is the server link's <c>RTBNetworkManager</c>; tests replace
-/// it through <see cref="requestSender"/>. Main thread only; an answer may arrive before the
+/// latest created. The HTTP exchange is the server link's <c>RTBNetworkManager</c>, unless the
+/// facade's <c>rtbRequestSender</c> replaces it. Main thread only; an answer may arrive before the
 /// request call returns.
 /// </summary>
 public sealed class RTBManager : IRTBRequestListener
@@ -16,15 +16,9 @@ public sealed class RTBManager : IRTBRequestListener
 
     public RTBScene[] sceneList = Array.Empty<RTBScene>();
 
-    /// <summary>Sends one bidding request; the answer comes back through this manager's
-    /// <see cref="onRequestSucceedWithScene"/> or <see cref="onRequestFailed"/>.</summary>
-    public Action<RTBManager, AdFormat, int, PlaceholderName> requestSender;
-
     public RTBManager(VonariAds host)
     {
         _host = host;
-        requestSender = (listener, format, index, placeholder) =>
-            RTBNetworkManager.Instance.SendPostRequest(_host, listener, format, index, placeholder);
         _latest = this;
     }
 
@@ -51,7 +45,9 @@ public sealed class RTBManager : IRTBRequestListener
         if (requestedAdType != AdFormat.REWARDED && requestedAdType != AdFormat.INTERSTITIAL) return;
         if (SceneAt(sceneIndex) is not { } scene) return;
         scene.setSceneState(requestedAdType, RequestState.Requested);
-        requestSender(this, requestedAdType, sceneIndex, scene.placeholderName);
+        // The answer comes back through onRequestSucceedWithScene or onRequestFailed.
+        if (_host.rtbRequestSender is { } send) send(this, requestedAdType, sceneIndex, scene.placeholderName);
+        else RTBNetworkManager.Instance.SendPostRequest(_host, this, requestedAdType, sceneIndex, scene.placeholderName);
     }
 
     public void onRequestFailed(AdFormat requestedAdType, int sceneIndex)

@@ -53,6 +53,8 @@ public sealed partial class VonariAds : Behaviour
     public CodeProfiler? myProfiler;
     /// <summary>The adapter classes the factory may create; tests give their own.</summary>
     public AdNetworkRegistry adapterRegistry = AdNetworkRegistry.Default;
+    /// <summary>Sends a bidding request; null uses the server link. Tests script the answers here.</summary>
+    public Action<RTBManager, AdFormat, int, PlaceholderName>? rtbRequestSender;
 
     private bool _ready;
     private bool _waitingForDeviceId;
