@@ -36,6 +36,8 @@ internal sealed class RaceFixture : IDisposable
     /// <summary>Presses start and waits out the 4 s count-down.</summary>
     public void StartRace()
     {
+        // Levels with cut scenes open the brief only when the last one ends.
+        for (int i = 0; i < 60 * 20 && Engine.UI.FindButton("StartButton") == null; i++) Engine.RunFrame(Dt);
         Click("StartButton");
         Step(4.1f);
     }

@@ -43,6 +43,8 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         var levels = new LevelManager[_data.Levels.Count];
         for (int i = 0; i < levels.Length; i++) levels[i] = BuildLevel(e, i + 1, _data.Levels[i], gc, ui);
         gc.Levels = levels;
+
+        if (e.Config.GetBool("game.autopilot")) e.CreateObject("Autopilot").AddComponent<Autopilot>(a => a.gc = gc);
     }
 
     private static void BuildWater(Engine e, GameController gc)

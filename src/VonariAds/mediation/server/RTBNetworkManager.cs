@@ -93,9 +93,11 @@ public sealed class RTBNetworkManager
         engine.FindObjectOfType<NetworkLayer>()?.syncWithServer(url, strJson);
 
     /// <summary>The body by the response-decoding rule; empty text when it does not decode.</summary>
-    internal static string getResponseString(WebRequest www)
+    internal static string getResponseString(WebRequest www) => getResponseString(www.ResponseHeaders, www.Text);
+
+    internal static string getResponseString(IReadOnlyDictionary<string, string> headers, string body)
     {
-        try { return VAAdnetworkUtils.DecodeResponse(www); }
+        try { return VAAdnetworkUtils.DecodeResponse(headers, body); }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             VALogManager.Instance.Log(VALogManager.LogType.INFO, ClassName, "getResponseString",

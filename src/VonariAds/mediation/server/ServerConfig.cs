@@ -86,7 +86,11 @@ public sealed partial class ServerConfig
     /// <summary>Decodes and applies an answer that arrived without error; true when it was a
     /// completed answer. Counters are subtracted and the configuration applied only then.</summary>
     internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, WebRequest www, VAEventStats sent) =>
-        HandleSyncAnswer(host, functionID, DecodeOrEmpty(www, "sendMediationStats"), sent);
+        HandleSyncAnswer(host, functionID, www.ResponseHeaders, www.Text, sent);
+
+    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, IReadOnlyDictionary<string, string> headers,
+        string body, VAEventStats sent) =>
+        HandleSyncAnswer(host, functionID, DecodeOrEmpty(headers, body, "sendMediationStats"), sent);
 
     internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, string answerText, VAEventStats sent)
     {
@@ -106,9 +110,12 @@ public sealed partial class ServerConfig
         answer is JsonObject && VAJson.Has(answer, "message") &&
         VAJson.JsonText(VAJson.Get(answer, "message")).Contains("completed", StringComparison.Ordinal);
 
-    private static string DecodeOrEmpty(WebRequest www, string methodName)
+    private static string DecodeOrEmpty(WebRequest www, string methodName) =>
+        DecodeOrEmpty(www.ResponseHeaders, www.Text, methodName);
+
+    private static string DecodeOrEmpty(IReadOnlyDictionary<string, string> headers, string body, string methodName)
     {
-        try { return VAAdnetworkUtils.DecodeResponse(www); }
+        try { return VAAdnetworkUtils.DecodeResponse(headers, body); }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             VALogManager.Instance.Log(VALogManager.LogType.ERROR, ClassName, methodName,

@@ -70,13 +70,29 @@ public static partial class VAAdnetworkUtils
     {
         int places = PlaceOrder.Length;
         int[]? counts = null;
-        foreach (var key in prefs.Keys)
+        // Two equivalent walks over the in-memory cache: parse the stored keys when there are few,
+        // look up every possible key when most of them exist (parsing costs about twice a lookup).
+        if (prefs.Keys.Count < AllKeysCount / 2)
         {
-            if (!TryParseCounterKey(key, out int tag, out int net, out int place, out int combo)) continue;
-            int value = prefs.GetInt(key, 0);
-            if (value == 0) continue;
-            counts ??= new int[NetworkOrder.Length * places * 4 * 3];
-            counts[((net * places + place) * 4 + combo) * 3 + tag] = value;
+            foreach (var key in prefs.Keys)
+            {
+                if (!TryParseCounterKey(key, out int tag, out int net, out int place, out int combo)) continue;
+                int value = prefs.GetInt(key, 0);
+                if (value == 0) continue;
+                counts ??= new int[AllKeysCount];
+                counts[((net * places + place) * 4 + combo) * 3 + tag] = value;
+            }
+        }
+        else
+        {
+            var all = AllKeys;
+            for (int i = 0; i < all.Length; i++)
+            {
+                int value = prefs.GetInt(all[i], 0);
+                if (value == 0) continue;
+                counts ??= new int[AllKeysCount];
+                counts[i] = value;
+            }
         }
         var entries = new List<VAEventStatEntry>();
         if (counts == null) return new VAEventStats(entries);
@@ -90,6 +106,25 @@ public static partial class VAAdnetworkUtils
                         entries.Add(new VAEventStatEntry(NetworkOrder[n], PlaceOrder[p], req, imp, clk, combo & 1, combo >> 1));
                 }
         return new VAEventStats(entries);
+    }
+
+    private static int AllKeysCount => NetworkOrder.Length * PlaceOrder.Length * 4 * 3;
+
+    private static string[]? _allKeys;
+
+    // Every counter key, at its gathering slot; built on first need.
+    private static string[] AllKeys => _allKeys ??= BuildAllKeys();
+
+    private static string[] BuildAllKeys()
+    {
+        var keys = new string[AllKeysCount];
+        int i = 0;
+        foreach (int n in NetworkOrder)
+            foreach (int p in PlaceOrder)
+                for (int combo = 0; combo < 4; combo++)
+                    foreach (var tag in Tags)
+                        keys[i++] = CounterKey(tag, n, p, (combo & 1) == 1, combo >= 2);
+        return keys;
     }
 
     /// <summary>After a completed exchange: takes what <paramref name="sent"/> carried off the counters.

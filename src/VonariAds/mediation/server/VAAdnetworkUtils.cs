@@ -17,10 +17,15 @@ public static partial class VAAdnetworkUtils
     // What the server leaves off the front of its answers: magic, deflate, no flags, mtime 0.
     private static readonly byte[] AnswerHeader = { 0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00 };
 
+    // Header (no flags, OS unknown), an empty final fixed-Huffman block, CRC 0 and length 0.
+    private static readonly byte[] EmptyMember = { 0x1F, 0x8B, 0x08, 0, 0, 0, 0, 0, 0, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0 };
+
     /// <summary>UTF-8 (no byte-order mark) → one gzip member → padded standard Base64.</summary>
     public static string CompressJson(string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text ?? "");
+        // The platform's compressor writes nothing at all for empty input; still send a member.
+        if (bytes.Length == 0) return Convert.ToBase64String(EmptyMember);
         using var ms = new MemoryStream(bytes.Length / 2 + 64);
         using (var gz = new GZipStream(ms, CompressionLevel.Fastest, leaveOpen: true))
             gz.Write(bytes);
@@ -74,13 +79,15 @@ public static partial class VAAdnetworkUtils
     /// lower-cased is "gzip" or "binary/octet stream", otherwise as received. Throws what
     /// <see cref="UnZip"/> throws.
     /// </summary>
-    public static string DecodeResponse(WebRequest www, bool upperCaseFallback = true)
+    public static string DecodeResponse(WebRequest www, bool upperCaseFallback = true) =>
+        DecodeResponse(www.ResponseHeaders, www.Text, upperCaseFallback);
+
+    public static string DecodeResponse(IReadOnlyDictionary<string, string> headers, string body, bool upperCaseFallback = true)
     {
-        var headers = www.ResponseHeaders;
         if (!headers.TryGetValue("Content-Encoding", out var encoding) &&
             !(upperCaseFallback && headers.TryGetValue("CONTENT-ENCODING", out encoding)))
-            return www.Text;
-        return IsCompressed(encoding) ? UnZip(www.Text) : www.Text;
+            return body;
+        return IsCompressed(encoding) ? UnZip(body) : body;
     }
 
     internal static bool IsCompressed(string? contentEncoding)

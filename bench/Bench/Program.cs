@@ -1,0 +1,23 @@
+namespace Wakeline.Bench;
+
+/// <summary>Benchmarks of the platform, one command each: dotnet run -c Release --project bench/Bench -- NAME.
+/// To add one, write a class with a static Run(string[] args) returning an exit code and list it here.</summary>
+public static class Program
+{
+    private static readonly (string Name, string About, Func<string[], int> Run)[] Commands =
+    {
+        ("physics", "engine frame with floating bodies vs. the raw Jitter2 step of the same bodies", PhysicsBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "";
+        foreach (var c in Commands)
+            if (c.Name == name) return c.Run(args[1..]);
+
+        Console.Error.WriteLine(name.Length == 0 ? "No benchmark named." : $"Unknown benchmark '{name}'.");
+        Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Bench -- <benchmark> [options]");
+        foreach (var c in Commands) Console.Error.WriteLine($"  {c.Name,-10} {c.About}");
+        return 2;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Wakeline.Platform;
+
+namespace Wakeline.Game;
+
+/// <summary>
+/// The built-in race bot for tests, demos and benchmarks. It works only the player's controls,
+/// as a good player would: the start control once the brief is up, full throttle, NOS on the
+/// straights, the flip button when a jump is long enough, and the pitch axis in the air.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    private const float FlipSeconds = 1.5f;
+    private const float FlipMargin = 0.12f;
+
+    public GameController gc = null!;
+    private bool _nosHeld;
+    private bool _started;
+
+    protected override void Update()
+    {
+        var ui = gc.uic;
+        if (!_started && gc.Phase == RacePhase.Waiting && ui.BriefPanel.IsOpen && ui.BriefPanel.Progress >= 1f)
+        {
+            _started = Engine.UI.ClickByName("StartButton");
+            return;
+        }
+        if (gc.Phase is not (RacePhase.Countdown or RacePhase.Racing) || ui.IsPaused)
+        {
+            Input.SetVirtualAxis(InputState.Vertical, 0f);
+            SetNos(false);
+            return;
+        }
+        Input.SetVirtualAxis(InputState.Vertical, 1f);
+        var boat = gc.Boat;
+        if (boat == null || gc.Phase != RacePhase.Racing) return;
+
+        DriveNos(boat);
+        if (boat.inAir) DriveAir(boat);
+        else Input.SetVirtualAxis(InputState.Horizontal, 0f);
+    }
+
+    private void DriveNos(JetSkiController boat)
+    {
+        if (!boat.hasNOS) return;
+        float distance = Vector3.Distance(boat.Transform.Position, boat.waypointOffset);
+        bool straight = MathF.Abs(boat.AI_Steer) < 0.25f * MathF.Max(1f, boat.TurnSpeed);
+        bool want = straight && !boat.inAir && boat.currentVelocity > 15f && distance > 45f && gc.uic.NOS_Filler.FillAmount > 0f;
+        SetNos(want);
+    }
+
+    private void DriveAir(JetSkiController boat)
+    {
+        var level = gc.CurrentLevel;
+        bool needStunt = level.stuntCurrent < level.stuntTotal;
+        if (boat.isRealistic)
+        {
+            // Keep the nose level so the landing stays well under the crash tilt.
+            float pitch = Mathx.DeltaAngle(0f, boat.Transform.EulerAngles.X);
+            Input.SetVirtualAxis(InputState.Horizontal, Math.Clamp(-pitch / 20f, -1f, 1f));
+            return;
+        }
+        if (!needStunt || boat.isRamp || boat.inStunt || !boat.hasStuntFeature || !gc.uic.BF_button.ActiveInHierarchy) return;
+        if (TimeToWater(boat) > FlipSeconds + FlipMargin) Engine.UI.ClickByName("FlipButton");
+    }
+
+    /// <summary>Seconds until the hull reaches the water on the current ballistic arc.</summary>
+    private float TimeToWater(JetSkiController boat)
+    {
+        float g = -Engine.Physics.Gravity.Y;
+        float vy = boat.rb.Velocity.Y;
+        float h = boat.Transform.Position.Y - 0.3f;
+        if (h <= 0f) return 0f;
+        return (vy + MathF.Sqrt(vy * vy + 2f * g * h)) / g;
+    }
+
+    private void SetNos(bool on)
+    {
+        if (on == _nosHeld) return;
+        _nosHeld = on;
+        Engine.UI.PressByName("NOSButton", on);
+    }
+
+    protected override void OnDisable()
+    {
+        Input.SetVirtualAxis(InputState.Vertical, 0f);
+        Input.SetVirtualAxis(InputState.Horizontal, 0f);
+    }
+}
