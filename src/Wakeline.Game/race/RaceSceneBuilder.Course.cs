@@ -125,11 +125,11 @@ public sealed partial class RaceSceneBuilder
             n++;
             // A plank rising toward its yaw, front edge at the water line.
             var o = SceneKit.Empty(e, $"Ramp_{n}", parent, new Vector3(r.X, 0f, r.Z), r.Yaw);
-            var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.9f, 0), new(10f, 0.4f, 9f), SceneKit.Hex("#c8894d"), new(-13f, 0, 0), "wood");
+            var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.75f, 0), new(10f, 0.4f, 10f), SceneKit.Hex("#c8894d"), new(-15f, 0, 0), "wood");
             plank.Tag = "Ramp";
             plank.AddComponent<BoxCollider>();
-            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
-            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
+            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
+            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
         }
         n = 0;
         foreach (var b in d.Barrels)

@@ -18,6 +18,9 @@ public sealed partial class Engine : IDisposable
     private bool _building;
     private readonly List<Component> _builtDuringLoad = new();
     private double _fixedAccumulator;
+    // Kept apart so the UI does not scan every component each frame.
+    internal readonly List<UICanvas> Canvases = new();
+    internal readonly List<UIPanel> Panels = new();
     private bool _paused;
 
     public Engine(EngineOptions? options = null)
@@ -175,6 +178,8 @@ public sealed partial class Engine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is UICanvas canvas) Canvases.Add(canvas);
+        if (c is UIPanel panel) Panels.Add(panel);
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
@@ -246,6 +251,7 @@ public sealed partial class Engine : IDisposable
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         foreach (var c in obj.Components.ToArray())
         {
+            Unindex(c);
             if (c is Behaviour b)
             {
                 if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
@@ -271,6 +277,7 @@ public sealed partial class Engine : IDisposable
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        Unindex(c);
         if (c is Behaviour b)
         {
             if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
@@ -287,6 +294,12 @@ public sealed partial class Engine : IDisposable
             _dataComponents.Remove(c);
         }
         c.SceneObject.RemoveComponent(c);
+    }
+
+    private void Unindex(Component c)
+    {
+        if (c is UICanvas canvas) Canvases.Remove(canvas);
+        if (c is UIPanel panel) Panels.Remove(panel);
     }
 
     internal void SafeCall<T>(T target, Action<T> call) where T : Component
