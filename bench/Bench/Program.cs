@@ -7,6 +7,7 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] Commands =
     {
         ("physics", "engine frame with floating bodies vs. the raw Jitter2 step of the same bodies", PhysicsBench.Run),
+        ("desktop", "the program's frame rate, start-up and memory vs. a bare Raylib loop (needs a display)", DesktopBench.Run),
     };
 
     public static int Main(string[] args)
