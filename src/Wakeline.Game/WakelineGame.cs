@@ -13,7 +13,8 @@ public static class WakelineGame
     {
         var data = GameData.Load(assetsDir, engine.Log);
         engine.Services.Set(data);
-        engine.Scenes.Register(MenuScene, new PlaceholderMenuScene());
+        DesktopSettings.ApplyAudio(engine);
+        engine.Scenes.Register(MenuScene, new MenuSceneBuilder(data));
         engine.Scenes.Register(RaceScene, new RaceSceneBuilder(data));
         return data;
     }

@@ -9,10 +9,11 @@ internal sealed class RaceFixture : IDisposable
     public const float Dt = 1f / 60f;
     public readonly Engine Engine;
 
-    public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1)
+    public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1, bool autopilot = false)
     {
         Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
         WakelineGame.Setup(Engine, AssetPaths.Find());
+        if (autopilot) Engine.Config.Set("game.autopilot", true);
         Engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
         Engine.Prefs.SetInt(ProgressKeys.SelectedBoat, jetSki);
         prefs?.Invoke(Engine.Prefs);

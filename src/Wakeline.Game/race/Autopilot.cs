@@ -31,13 +31,23 @@ public sealed class Autopilot : Behaviour
             SetNos(false);
             return;
         }
-        Input.SetVirtualAxis(InputState.Vertical, 1f);
         var boat = gc.Boat;
+        Input.SetVirtualAxis(InputState.Vertical, boat != null && NeedsTightTurn(boat) ? 0f : 1f);
         if (boat == null || gc.Phase != RacePhase.Racing) return;
 
         DriveNos(boat);
         if (boat.inAir) DriveAir(boat);
         else Input.SetVirtualAxis(InputState.Horizontal, 0f);
+    }
+
+    /// <summary>A gate close by and well off the nose: lift off so the turn tightens instead of
+    /// circling the gate at speed (the turn rate does not grow with speed, the radius does).</summary>
+    private static bool NeedsTightTurn(JetSkiController boat)
+    {
+        var rel = boat.relativeVector;
+        float bearing = MathF.Abs(MathF.Atan2(rel.X, rel.Z)) * Mathx.Rad2Deg;
+        float distance = new Vector2(rel.X, rel.Z).Length();
+        return !boat.inAir && bearing > 55f && distance < 60f && boat.currentVelocity > 12f;
     }
 
     private void DriveNos(JetSkiController boat)
@@ -78,7 +88,13 @@ public sealed class Autopilot : Behaviour
     {
         if (on == _nosHeld) return;
         _nosHeld = on;
-        Engine.UI.PressByName("NOSButton", on);
+        // With the toggle setting every press switches NOS, so each change is one press and release.
+        if (Engine.Services.Get<GameController>()?.uic is { NosToggle: true })
+        {
+            Engine.UI.PressByName("NOSButton", true);
+            Engine.UI.PressByName("NOSButton", false);
+        }
+        else Engine.UI.PressByName("NOSButton", on);
     }
 
     protected override void OnDisable()

@@ -189,7 +189,7 @@ public sealed partial class JetSkiController : Behaviour
     private void SetShake(bool on)
     {
         var shake = gc.PlayerCamComponent?.GetComponent<CameraShake>();
-        if (shake != null) shake.Enabled = on;
+        if (shake != null) shake.Enabled = on && DesktopSettings.IsOn(Prefs, DesktopSettings.CameraShake);
     }
 
     // ---------------- contacts ----------------

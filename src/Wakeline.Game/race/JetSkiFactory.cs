@@ -26,30 +26,14 @@ internal static class JetSkiFactory
         root.AddComponent<FloatingObject>(f =>
         {
             f.waterLevel = 0f;
-            f.floatHeight = 1f;
+            f.floatHeight = 0.8f;
             f.buoyancyCentreOffset = new Vector3(0, -0.1f, 0);
-            f.bounceDamp = 0.08f;
+            f.bounceDamp = 0.3f;
             f.rb = rb;
             f._cacheTransform = root.Transform;
         });
 
-        var mesh = e.CreateObject("Mesh", root.Transform);
-        var dark = new ColorRgba(0.12f, 0.13f, 0.15f);
-        SceneKit.Prim(e, "Hull", mesh.Transform, PrimitiveKind.Box, new(0, 0.02f, -0.15f), new(1.1f, 0.45f, 2.3f), hull);
-        SceneKit.Prim(e, "Nose", mesh.Transform, PrimitiveKind.Box, new(0, 0.12f, 1.2f), new(0.95f, 0.34f, 0.9f), hull, new(-18f, 0, 0));
-        SceneKit.Prim(e, "Keel", mesh.Transform, PrimitiveKind.Box, new(0, -0.22f, 0.1f), new(0.7f, 0.15f, 2.4f), trim);
-        SceneKit.Prim(e, "Deck", mesh.Transform, PrimitiveKind.Box, new(0, 0.27f, -0.25f), new(0.96f, 0.08f, 1.7f), trim);
-        SceneKit.Prim(e, "Seat", mesh.Transform, PrimitiveKind.Box, new(0, 0.42f, -0.45f), new(0.46f, 0.22f, 1.0f), dark);
-        SceneKit.Prim(e, "Console", mesh.Transform, PrimitiveKind.Box, new(0, 0.45f, 0.45f), new(0.6f, 0.3f, 0.45f), hull, new(-25f, 0, 0));
-        SceneKit.Prim(e, "Bar", mesh.Transform, PrimitiveKind.Cylinder, new(0, 0.72f, 0.42f), new(0.07f, 0.9f, 0.07f), dark, new(0, 0, 90f));
-        // Rider.
-        SceneKit.Prim(e, "Legs", mesh.Transform, PrimitiveKind.Box, new(0, 0.62f, -0.3f), new(0.5f, 0.26f, 0.7f), dark);
-        SceneKit.Prim(e, "Torso", mesh.Transform, PrimitiveKind.Box, new(0, 1.02f, -0.25f), new(0.5f, 0.62f, 0.3f), rider, new(22f, 0, 0));
-        SceneKit.Prim(e, "Vest", mesh.Transform, PrimitiveKind.Box, new(0, 1.0f, -0.24f), new(0.54f, 0.36f, 0.34f), new ColorRgba(1f, 0.55f, 0.1f), new(22f, 0, 0));
-        SceneKit.Prim(e, "Head", mesh.Transform, PrimitiveKind.Sphere, new(0, 1.45f, -0.05f), new(0.34f, 0.34f, 0.34f), trim);
-        SceneKit.Prim(e, "Visor", mesh.Transform, PrimitiveKind.Box, new(0, 1.46f, 0.1f), new(0.26f, 0.1f, 0.08f), dark);
-        SceneKit.Prim(e, "ArmL", mesh.Transform, PrimitiveKind.Box, new(-0.28f, 1.02f, 0.12f), new(0.11f, 0.11f, 0.62f), rider, new(28f, 0, 0));
-        SceneKit.Prim(e, "ArmR", mesh.Transform, PrimitiveKind.Box, new(0.28f, 1.02f, 0.12f), new(0.11f, 0.11f, 0.62f), rider, new(28f, 0, 0));
+        var mesh = BuildModel(e, "Mesh", root.Transform, hull, trim, rider);
 
         var spray = Emitter(e, "EngineSpray", root.Transform, new(0, -0.05f, -1.35f), emit: true, color: new ColorRgba(0.95f, 0.98f, 1f, 0.85f),
             velocity: new(0, 1.6f, -3.5f), spread: new(0.8f, 0.6f, 0.8f), size: 0.25f, endSize: 0.9f, rate: 5f);
@@ -102,6 +86,29 @@ internal static class JetSkiFactory
         });
         if (isAI) ski.enabled = false;
         return ski;
+    }
+
+    /// <summary>The hull and rider of a jet ski from primitives, without body or behaviour (also the garage's display models).</summary>
+    public static SceneObject BuildModel(Engine e, string name, Transform? parent, ColorRgba hull, ColorRgba trim, ColorRgba rider)
+    {
+        var mesh = e.CreateObject(name, parent);
+        var dark = new ColorRgba(0.12f, 0.13f, 0.15f);
+        SceneKit.Prim(e, "Hull", mesh.Transform, PrimitiveKind.Box, new(0, 0.02f, -0.15f), new(1.1f, 0.45f, 2.3f), hull);
+        SceneKit.Prim(e, "Nose", mesh.Transform, PrimitiveKind.Box, new(0, 0.12f, 1.2f), new(0.95f, 0.34f, 0.9f), hull, new(-18f, 0, 0));
+        SceneKit.Prim(e, "Keel", mesh.Transform, PrimitiveKind.Box, new(0, -0.22f, 0.1f), new(0.7f, 0.15f, 2.4f), trim);
+        SceneKit.Prim(e, "Deck", mesh.Transform, PrimitiveKind.Box, new(0, 0.27f, -0.25f), new(0.96f, 0.08f, 1.7f), trim);
+        SceneKit.Prim(e, "Seat", mesh.Transform, PrimitiveKind.Box, new(0, 0.42f, -0.45f), new(0.46f, 0.22f, 1.0f), dark);
+        SceneKit.Prim(e, "Console", mesh.Transform, PrimitiveKind.Box, new(0, 0.45f, 0.45f), new(0.6f, 0.3f, 0.45f), hull, new(-25f, 0, 0));
+        SceneKit.Prim(e, "Bar", mesh.Transform, PrimitiveKind.Cylinder, new(0, 0.72f, 0.42f), new(0.07f, 0.9f, 0.07f), dark, new(0, 0, 90f));
+        // Rider.
+        SceneKit.Prim(e, "Legs", mesh.Transform, PrimitiveKind.Box, new(0, 0.62f, -0.3f), new(0.5f, 0.26f, 0.7f), dark);
+        SceneKit.Prim(e, "Torso", mesh.Transform, PrimitiveKind.Box, new(0, 1.02f, -0.25f), new(0.5f, 0.62f, 0.3f), rider, new(22f, 0, 0));
+        SceneKit.Prim(e, "Vest", mesh.Transform, PrimitiveKind.Box, new(0, 1.0f, -0.24f), new(0.54f, 0.36f, 0.34f), new ColorRgba(1f, 0.55f, 0.1f), new(22f, 0, 0));
+        SceneKit.Prim(e, "Head", mesh.Transform, PrimitiveKind.Sphere, new(0, 1.45f, -0.05f), new(0.34f, 0.34f, 0.34f), trim);
+        SceneKit.Prim(e, "Visor", mesh.Transform, PrimitiveKind.Box, new(0, 1.46f, 0.1f), new(0.26f, 0.1f, 0.08f), dark);
+        SceneKit.Prim(e, "ArmL", mesh.Transform, PrimitiveKind.Box, new(-0.28f, 1.02f, 0.12f), new(0.11f, 0.11f, 0.62f), rider, new(28f, 0, 0));
+        SceneKit.Prim(e, "ArmR", mesh.Transform, PrimitiveKind.Box, new(0.28f, 1.02f, 0.12f), new(0.11f, 0.11f, 0.62f), rider, new(28f, 0, 0));
+        return mesh;
     }
 
     /// <summary>The stunt sensor on the nose of the player's model: its own kinematic body so it

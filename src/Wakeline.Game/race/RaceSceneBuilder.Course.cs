@@ -69,7 +69,7 @@ public sealed partial class RaceSceneBuilder
             SceneKit.Prim(e, "Banner", o.Transform, PrimitiveKind.Box, new(0, 4.7f, 0), new(g.Width + 0.7f, 0.9f, 0.25f),
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 
-            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width, 8f, 3f); c.Center = new Vector3(0, 2f, 0); c.IsTrigger = true; });
+            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
             int number = i + 1;
             var gate = o.AddComponent<Checkpoint>(c =>
             {
@@ -125,11 +125,11 @@ public sealed partial class RaceSceneBuilder
             n++;
             // A plank rising toward its yaw, front edge at the water line.
             var o = SceneKit.Empty(e, $"Ramp_{n}", parent, new Vector3(r.X, 0f, r.Z), r.Yaw);
-            var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.9f, 0), new(6f, 0.4f, 9f), SceneKit.Hex("#c8894d"), new(-13f, 0, 0), "wood");
+            var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.9f, 0), new(10f, 0.4f, 9f), SceneKit.Hex("#c8894d"), new(-13f, 0, 0), "wood");
             plank.Tag = "Ramp";
             plank.AddComponent<BoxCollider>();
-            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-3.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
-            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(3.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
+            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
+            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
         }
         n = 0;
         foreach (var b in d.Barrels)

@@ -51,8 +51,8 @@ public sealed partial class RaceSceneBuilder
         var nosGauge = Rect(e, "NOSGauge", h, new(1, 1), new(-24, -206), new(130, 14), new(1, 1));
         ui.NOS_Filler = GaugeFill(e, nosGauge, SceneKit.Hex("#7b5cff"));
         var nos = Button(e, "NOSButton", h, "NOS", new(1, 1), new(-24, -96), new(104, 104), SceneKit.Hex("#7b5cff"), null, 26, "circle");
-        nos.PointerDown += gc.NosActivate;
-        nos.PointerUp += gc.NosDeActivate;
+        nos.PointerDown += ui.NosPressed;
+        nos.PointerUp += ui.NosReleased;
         ui.NOS_Button = nos.SceneObject;
         ui.NOS_Button.SetActive(false);
         var flip = Button(e, "FlipButton", h, "FLIP", new(1, 1), new(-144, -96), new(96, 96), Accent, () => gc.XFlipStunt(ui.FlipValue), 24, "circle");

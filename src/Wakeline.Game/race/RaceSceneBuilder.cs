@@ -74,8 +74,9 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
             c.ClearColor = SceneKit.Hex("#8ccbf2");
         });
         main.AddComponent<CameraShake>();
-        gc.motionBlur = main.AddComponent<MotionBlur>();
-        gc.radialBlur = main.AddComponent<RadialBlur>();
+        bool blur = DesktopSettings.IsOn(e.Prefs, DesktopSettings.Blur);
+        gc.motionBlur = main.AddComponent<MotionBlur>(b => b.Enabled = blur);
+        gc.radialBlur = main.AddComponent<RadialBlur>(b => b.Enabled = blur);
         gc.PlayerCamera = main.AddComponent<FollowCamera>();
         var free = main.AddComponent<FreeLookCamera>();
         free.enabled = false;

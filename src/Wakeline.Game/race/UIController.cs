@@ -48,11 +48,14 @@ public sealed class UIController : Behaviour
     /// <summary>Turns of the flip button's flip; its sign gives the direction.</summary>
     public int FlipValue = -1;
     public bool IsPaused { get; private set; }
+    /// <summary>The player's setting: a press of NOS switches it on or off instead of holding it.</summary>
+    public bool NosToggle;
 
     private IGameAds? Ads => Engine.Services.Get<IGameAds>();
 
     protected override void Awake()
     {
+        NosToggle = DesktopSettings.IsOn(Prefs, DesktopSettings.NosToggle);
         StartRoutine("IntroPanel", IntroPanel());
         Ads?.ShowAdmobBanner();
     }
@@ -75,10 +78,22 @@ public sealed class UIController : Behaviour
         if (!racing || IsPaused) return;
         if (NOS_Button.ActiveInHierarchy)
         {
-            if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadX)) gm.NosActivate();
-            if (input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.GamepadX)) gm.NosDeActivate();
+            if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadX)) NosPressed();
+            if (input.GetKeyUp(Key.Space) || input.GetKeyUp(Key.GamepadX)) NosReleased();
         }
         if (BF_button.ActiveInHierarchy && (input.GetKeyDown(Key.F) || input.GetKeyDown(Key.GamepadY))) gm.XFlipStunt(FlipValue);
+    }
+
+    /// <summary>NOS button or key down: holds NOS, or with <see cref="NosToggle"/> switches it.</summary>
+    public void NosPressed()
+    {
+        if (NosToggle && gm.Boat is { isNOSActive: true }) gm.NosDeActivate();
+        else gm.NosActivate();
+    }
+
+    public void NosReleased()
+    {
+        if (!NosToggle) gm.NosDeActivate();
     }
 
     /// <summary>Listener of the level's race start: a short hint on how to ride.</summary>

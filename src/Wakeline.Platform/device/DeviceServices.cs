@@ -28,6 +28,22 @@ public sealed class DeviceServices
     /// <summary>When false (tests, headless runs) URLs are recorded but not handed to the system.</summary>
     public bool LaunchSystemOpener { get; set; }
 
+    /// <summary>The device's own stable identifier (the fallback when no advertising id is to be had):
+    /// a hash of machine and user name, so it never carries either in the clear. Settable for tests.</summary>
+    public string DeviceUniqueIdentifier
+    {
+        get => _deviceUniqueIdentifier ??= HashedMachineId();
+        set => _deviceUniqueIdentifier = value;
+    }
+
+    private string? _deviceUniqueIdentifier;
+
+    private static string HashedMachineId()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..32];
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         ScreenWidth = width; ScreenHeight = height; FullScreen = fullScreen;

@@ -18,6 +18,9 @@ public sealed class UIButton : Component
     public event Action? PointerDown;
     public event Action? PointerUp;
 
+    /// <summary>Whether a click does something; held controls (throttle, NOS) have only press and release.</summary>
+    public bool HasClickHandler => Clicked != null;
+
     public bool CanReact => Interactable && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     public void Click()

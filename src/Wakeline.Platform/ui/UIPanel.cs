@@ -10,6 +10,8 @@ public sealed class UIPanel : Behaviour
 {
     public float Duration { get; set; } = 0.25f;
     public PanelTween Tween { get; set; } = PanelTween.Pop;
+    /// <summary>While open, keyboard and gamepad focus stays among this panel's buttons (dialogs, messages).</summary>
+    public bool Modal { get; set; }
     /// <summary>True between the start of the opening and the start of the closing animation.</summary>
     public bool IsOpen { get; private set; }
     public float Progress { get; private set; }
@@ -20,7 +22,8 @@ public sealed class UIPanel : Behaviour
 
     public void Toggle()
     {
-        if (IsOpen) Close(); else Open();
+        // A panel hidden by deactivating its object counts as closed, whatever its last tween state.
+        if (IsOpen && SceneObject.ActiveSelf) Close(); else Open();
     }
 
     public void Open()

@@ -7,7 +7,7 @@ namespace Wakeline.Platform;
 /// (topmost first), advances panel tweens and lets the automation click controls by name.
 /// Main thread.
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     private readonly Engine _engine;
     private UIButton? _pressed;
@@ -119,6 +119,7 @@ public sealed class UISystem
             was.Release();
             if (was == hit) Click(was);
         }
+        ProcessFocusKeys();
     }
 
     internal void Update(float realDt)

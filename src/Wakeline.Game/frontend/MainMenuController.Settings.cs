@@ -1,0 +1,65 @@
+using Wakeline.Platform;
+
+namespace Wakeline.Game;
+
+public sealed partial class MainMenuController
+{
+    public void Settings()
+    {
+        Click();
+        SettingsPanel.Toggle();
+    }
+
+    public void LowQ()
+    {
+        Prefs.SetInt(ProgressKeys.Graphics, 0);
+        graphicsQuality = 0;
+        lowQ.Interactable = false;
+        highQ.Interactable = true;
+        settingsView?.Refresh();
+    }
+
+    /// <summary>Ends the application (the settings panel's quit button); stores nothing.</summary>
+    public void HighQ() => Engine.Device.Quit();
+
+    public void More()
+    {
+        Click();
+        Engine.Device.OpenUrl(GameLinks.More(Engine));
+    }
+
+    public void Rate()
+    {
+        Click();
+        Engine.Device.OpenUrl(GameLinks.Rate(Engine));
+    }
+
+    public void PrivacyPolicy()
+    {
+        Click();
+        Engine.Device.OpenUrl(GameLinks.Privacy(Engine));
+    }
+
+    public void ChangeVolume(string key, int delta)
+    {
+        Click();
+        DesktopSettings.SetVolume(Engine, key, DesktopSettings.Volume(Prefs, key) + delta);
+        settingsView?.Refresh();
+    }
+
+    public void ToggleFullScreen()
+    {
+        Click();
+        DesktopSettings.Set(Engine, DesktopSettings.FullScreen, !DesktopSettings.IsOn(Prefs, DesktopSettings.FullScreen));
+        DesktopSettings.ApplyDisplay(Engine);
+        settingsView?.Refresh();
+    }
+
+    /// <summary>Flips a switch the race reads when it starts (camera shake, blur, NOS mode).</summary>
+    public void ToggleSetting(string key)
+    {
+        Click();
+        DesktopSettings.Set(Engine, key, !DesktopSettings.IsOn(Prefs, key));
+        settingsView?.Refresh();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Wakeline.Sdks.Analytics;
+
+/// <summary>Status of a GameAnalytics progression event.</summary>
+public enum GAProgressionStatus
+{
+    Undefined = 0,
+    Start = 1,
+    Complete = 2,
+    Fail = 3,
+}
