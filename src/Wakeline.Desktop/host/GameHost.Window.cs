@@ -37,21 +37,27 @@ public sealed partial class GameHost
             return false;
         }
         _windowOpen = true;
+        var tw = _clock.Elapsed.TotalMilliseconds;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         _renderer = new FrameRenderer(Engine, _assetsDir);
-        Engine.Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_renderer.FontDescription}.");
+        Engine.Log.Info(FormattableString.Invariant($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_renderer.FontDescription}; renderer ready in {_clock.Elapsed.TotalMilliseconds - tw:0} ms."));
         return true;
     }
 
     private int RunWindowed()
     {
         var engine = Engine;
+        double t0 = _clock.Elapsed.TotalMilliseconds;
         if (!OpenWindow(hidden: false)) return 1;
+        double t1 = _clock.Elapsed.TotalMilliseconds;
         _audio = new AudioPlayer(engine, useDevice: true);
+        double t2 = _clock.Elapsed.TotalMilliseconds;
         var input = new InputFeeder();
         engine.Device.ResolutionRequested += OnResolutionRequested;
         LoadFirstScene();
+        double t3 = _clock.Elapsed.TotalMilliseconds;
+        engine.Log.Info(FormattableString.Invariant($"Start-up: engine and game {t0:0} ms, window {t1 - t0:0} ms, audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
         engine.RenderHook = DrawWindowFrame;
 
         long frames = 0, measuredFrames = 0;
@@ -78,7 +84,7 @@ public sealed partial class GameHost
             if (!_drawingOpen) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); }
             _renderer!.DrawGui();
             if (dt > 0) fpsSmoothed = fpsSmoothed <= 0 ? 1 / dt : fpsSmoothed * 0.95 + 0.05 / dt;
-            if (_options.FpsOverlay) _renderer.DrawStats((float)fpsSmoothed, (float)(fpsSmoothed > 0 ? 1000 / fpsSmoothed : 0));
+            if (_options.FpsOverlay) _renderer.DrawStats((float)fpsSmoothed, (float)(fpsSmoothed > 0 ? 1000 / fpsSmoothed : 0), h);
             TakeWindowScreenshots();
             Raylib.EndDrawing();
             _audio.Update();

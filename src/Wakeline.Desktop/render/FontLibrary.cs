@@ -28,7 +28,8 @@ public sealed class FontLibrary : IDisposable
         {
             var path = Path.IsPathRooted(c) ? c : Path.Combine(assetsDir, c);
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, BaseSize, Codepoints(), 0);
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             var tex = font.Texture;
             Raylib.GenTextureMipmaps(ref tex);

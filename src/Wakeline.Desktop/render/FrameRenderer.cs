@@ -38,14 +38,15 @@ public sealed class FrameRenderer : IDisposable
 
     public void DrawGui() => _ui.DrawGui(_engine.Gui.Items);
 
-    /// <summary>Frame rate and what was drawn, top left.</summary>
-    public void DrawStats(float fps, float frameMs)
+    /// <summary>Frame rate and what was drawn, bottom left (the game's own counter sits at the top).</summary>
+    public void DrawStats(float fps, float frameMs, int height)
     {
         var colour = new Color(255, 255, 120, 255);
         var line1 = FpsText(fps, frameMs);
-        Raylib.DrawRectangle(6, 6, 300, 50, new Color(0, 0, 0, 140));
-        _ui.Label(line1, new Vector2(12, 9), 18, colour, shadow: false);
-        _ui.Label(_statsLine2, new Vector2(12, 31), 16, colour, shadow: false);
+        float y = height - 56;
+        Raylib.DrawRectangle(6, (int)y, 330, 50, new Color(0, 0, 0, 140));
+        _ui.Label(line1, new Vector2(12, y + 3), 18, colour, shadow: false);
+        _ui.Label(_statsLine2, new Vector2(12, y + 25), 16, colour, shadow: false);
     }
 
     private int _lastFpsShown = -1;

@@ -6,7 +6,7 @@ namespace Wakeline.Desktop.Rendering;
 
 /// <summary>
 /// Draws the named UI sprites with shapes, tinted by the image colour, so no image files ship:
-/// "round" (pill), "circle", "lock", "coin", "nos", "flip", "pause", "star", "play", "arrow",
+/// "round" (rounded by the image's corner radius, a pill without one), "circle", "jetski"/"jetski1..3", "lock", "coin", "nos", "flip", "pause", "star", "play", "arrow",
 /// "back", "check", "cross", "home", "restart", "gear", "sound", "trophy", "heart", "bar", "soft".
 /// A fill amount crops the sprite horizontally (from the left), vertically (from the bottom) or
 /// radially (clockwise from the top). Unknown names draw as a rounded rectangle, logged once.
@@ -59,7 +59,8 @@ public sealed class SpritePainter
         switch (sprite)
         {
             case null: Rounded(r, radius, c); break;
-            case "round": Rounded(r, MathF.Min(r.Width, r.Height) / 2, c); break;
+            case "round": Rounded(r, radius > 0 ? radius : MathF.Min(r.Width, r.Height) / 2, c); break;
+            case var js when js.StartsWith("jetski", StringComparison.Ordinal): JetSki(ctr, s, r, c, dark); break;
             case "bar": Rounded(r, MathF.Min(r.Width, r.Height) / 4, c); break;
             case "circle": Raylib.DrawCircleV(ctr, h, c); break;
             case "soft":
@@ -172,6 +173,20 @@ public sealed class SpritePainter
                 break;
         }
 
+    }
+
+    /// <summary>A jet ski seen from the side: hull, seat and handlebar; "jetski1".."jetski3" differ only by tint.</summary>
+    private static void JetSki(Vector2 ctr, float s, Rectangle r, Color c, Color dark)
+    {
+        float w = MathF.Min(r.Width, r.Height * 1.8f), h = w / 1.8f;
+        var o = new Vector2(ctr.X - w / 2, ctr.Y - h / 2);
+        Vector2 P(float x, float y) => o + new Vector2(x * w, y * h);
+        Tri(P(0.02f, 0.55f), P(0.98f, 0.62f), P(0.75f, 0.95f), c);
+        Tri(P(0.02f, 0.55f), P(0.75f, 0.95f), P(0.12f, 0.9f), c);
+        Rounded(new Rectangle(P(0.25f, 0.38f).X, P(0.25f, 0.38f).Y, w * 0.4f, h * 0.2f), h * 0.08f, dark);
+        Raylib.DrawLineEx(P(0.68f, 0.55f), P(0.78f, 0.18f), MathF.Max(2f, h * 0.08f), dark);
+        Raylib.DrawLineEx(P(0.7f, 0.18f), P(0.88f, 0.18f), MathF.Max(2f, h * 0.08f), dark);
+        _ = s;
     }
 
     public static void Rounded(Rectangle r, float radius, Color c)
