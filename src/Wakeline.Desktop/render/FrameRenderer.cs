@@ -60,7 +60,7 @@ public sealed class FrameRenderer : IDisposable
         {
             _lastFpsShown = shown;
             _fpsLine = $"{shown} fps  {frameMs:0.00} ms";
-            _statsLine2 = $"{_world.DrawnLastFrame} meshes  {_world.CamerasLastFrame} cams  {_ui.ElementsLastFrame} ui  {_world.EffectsSummary}";
+            _statsLine2 = $"{_world.DrawnLastFrame} meshes  {_world.VerticesLastFrame / 1000}k verts  {_world.CamerasLastFrame} cams  {_ui.ElementsLastFrame} ui  {_world.EffectsSummary}";
         }
         return _fpsLine;
     }

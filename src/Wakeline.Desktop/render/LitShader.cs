@@ -5,7 +5,7 @@ using Wakeline.Platform;
 namespace Wakeline.Desktop.Rendering;
 
 /// <summary>
-/// The one surface shader: texture × colour with a texture scale and offset, half-Lambert sun
+/// The one surface shader: texture × colour × vertex colour with a texture scale and offset, half-Lambert sun
 /// light, a specular glint and a gentle ripple on water, and distance fog toward the horizon
 /// colour. Uniform locations are looked up once. Without GLSL 330 support it falls back to
 /// Raylib's default shader (flat colour and texture), with a log line.
@@ -17,6 +17,7 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -24,7 +25,9 @@ public sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragWorld;
+        out vec4 fragColor;
         void main() {
+            fragColor = vertexColor;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -37,6 +40,7 @@ public sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragWorld;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -49,7 +53,7 @@ public sealed class LitShader : IDisposable
         void main() {
             vec2 uv = fragTexCoord;
             if (surface.y > 0.5) uv += 0.012 * vec2(sin(uv.y * 6.2832 + time * 1.3), cos(uv.x * 6.2832 + time * 1.1));
-            vec4 tex = texture(texture0, uv) * colDiffuse;
+            vec4 tex = texture(texture0, uv) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 col = tex.rgb;

@@ -18,14 +18,15 @@ public sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         Set(PrimitiveKind.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveKind.Sphere, Raylib.GenMeshSphere(0.5f, 14, 20), Matrix4x4.Identity);
-        Set(PrimitiveKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        Set(PrimitiveKind.Cone, Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        // Modest tessellation: software rendering pays for every triangle, however small.
+        Set(PrimitiveKind.Sphere, Raylib.GenMeshSphere(0.5f, 10, 16), Matrix4x4.Identity);
+        Set(PrimitiveKind.Cylinder, Upload(Shapes.Cylinder(0.5f, 0.5f, 1f, 16)), Matrix4x4.Identity);
+        Set(PrimitiveKind.Cone, Upload(Shapes.Cylinder(0.5f, 0f, 1f, 16)), Matrix4x4.Identity);
         Set(PrimitiveKind.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1), Matrix4x4.Identity);
         // Generated standing in the xy plane with outer radius (1 + r) × size / 2: laid flat and sized to 1 across.
         const float tube = 0.3f;
-        Set(PrimitiveKind.Torus, Raylib.GenMeshTorus(tube, 1f / (1f + tube), 20, 10), Matrix4x4.CreateRotationX(MathF.PI / 2));
-        Set(PrimitiveKind.Capsule, Upload(Shapes.Capsule(0.5f, 1f, 16, 6)), Matrix4x4.Identity);
+        Set(PrimitiveKind.Torus, Raylib.GenMeshTorus(tube, 1f / (1f + tube), 16, 8), Matrix4x4.CreateRotationX(MathF.PI / 2));
+        Set(PrimitiveKind.Capsule, Upload(Shapes.Capsule(0.5f, 1f, 14, 4)), Matrix4x4.Identity);
         Set(PrimitiveKind.Wedge, Upload(Shapes.Wedge()), Matrix4x4.Identity);
     }
 

@@ -42,6 +42,48 @@ public static class Shapes
         return new MeshData(pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray());
     }
 
+    /// <summary>A cylinder (or, with <paramref name="topRadius"/> 0, a cone) along y from −h/2 to +h/2 in one
+    /// band of quads with flat caps: software rasterisers pay per triangle, so no rings in between.</summary>
+    public static MeshData Cylinder(float radius, float topRadius, float height, int slices)
+    {
+        var pos = new List<float>(); var nrm = new List<float>(); var uv = new List<float>(); var idx = new List<ushort>();
+        float h = height / 2f;
+        float slope = (radius - topRadius) / height;
+        void V(Vector3 p, Vector3 n, float u, float v)
+        {
+            pos.Add(p.X); pos.Add(p.Y); pos.Add(p.Z); nrm.Add(n.X); nrm.Add(n.Y); nrm.Add(n.Z); uv.Add(u); uv.Add(v);
+        }
+        for (int i = 0; i <= slices; i++)
+        {
+            float a = i / (float)slices * MathF.PI * 2;
+            float cx = MathF.Cos(a), cz = MathF.Sin(a);
+            var n = Vector3.Normalize(new Vector3(cx, slope, cz));
+            V(new Vector3(cx * radius, -h, cz * radius), n, i / (float)slices, 1);
+            V(new Vector3(cx * topRadius, h, cz * topRadius), n, i / (float)slices, 0);
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            int a = i * 2;
+            Tri(idx, pos, nrm, a, a + 2, a + 1);
+            if (topRadius > 0) Tri(idx, pos, nrm, a + 1, a + 2, a + 3);
+        }
+        void Cap(float y, float r, Vector3 n)
+        {
+            if (r <= 0) return;
+            int centre = pos.Count / 3;
+            V(new Vector3(0, y, 0), n, 0.5f, 0.5f);
+            for (int i = 0; i <= slices; i++)
+            {
+                float a = i / (float)slices * MathF.PI * 2;
+                V(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r), n, 0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a));
+            }
+            for (int i = 0; i < slices; i++) Tri(idx, pos, nrm, centre, centre + 1 + i, centre + 2 + i);
+        }
+        Cap(-h, radius, -Vector3.UnitY);
+        Cap(h, topRadius, Vector3.UnitY);
+        return new MeshData(pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray());
+    }
+
     /// <summary>A ramp in the unit cube: the bottom at y = −0.5, rising from the edge z = −0.5 to the top edge at z = +0.5.</summary>
     public static MeshData Wedge()
     {

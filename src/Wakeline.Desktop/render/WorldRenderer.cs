@@ -28,7 +28,7 @@ public sealed partial class WorldRenderer : IDisposable
     private readonly LitShader _shader;
     private Raylib_cs.Material _material;
     private readonly List<Camera> _cameras = new();
-    private readonly List<MeshRenderer> _translucent = new();
+    private readonly List<MeshBatcher> _batchers = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
     public WorldRenderer(Engine engine, TextureCache textures)
@@ -44,6 +44,7 @@ public sealed partial class WorldRenderer : IDisposable
     /// <summary>Objects drawn in the last frame, over all cameras (for the overlay and the benchmark).</summary>
     public int DrawnLastFrame { get; private set; }
     public int CamerasLastFrame => _cameras.Count;
+    public int VerticesLastFrame { get; private set; }
     public bool ShaderLit => _shader.IsLit;
 
     /// <summary>Draws every camera's view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -55,15 +56,16 @@ public sealed partial class WorldRenderer : IDisposable
             if (comps[i] is Camera c && c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) _cameras.Add(c);
         SortStable(_cameras, ByDepth);
         DrawnLastFrame = 0;
+        VerticesLastFrame = 0;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(Convert(SkyHorizon));
             return;
         }
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], width, height);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i, width, height);
     }
 
-    private void DrawCamera(Camera cam, int width, int height)
+    private void DrawCamera(Camera cam, int slot, int width, int height)
     {
         int vx = (int)MathF.Round(Math.Clamp(cam.ViewportX, 0f, 1f) * width);
         int vy = (int)MathF.Round(Math.Clamp(cam.ViewportY, 0f, 1f) * height);
@@ -120,10 +122,14 @@ public sealed partial class WorldRenderer : IDisposable
             ortho ? Vector4.Zero : new Vector4(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, 1f),
             new Vector2(fogEnd * 0.3f, fogEnd), (float)_engine.Time.RealTimeD);
 
-        var frustum = new Frustum(pos, fwd, right, up, cam.FieldOfView, aspect, near, far, ortho ? cam.OrthographicSize : 0f);
-        DrawMeshes(frustum);
+        // Each camera slot keeps its own batches, so refilling one never waits for another's draws.
+        while (_batchers.Count <= slot) _batchers.Add(new MeshBatcher(_meshes, _textures));
+        var batcher = _batchers[slot];
+        GatherMeshes(batcher, new Frustum(pos, fwd, right, up, cam.FieldOfView, aspect, near, far, ortho ? cam.OrthographicSize : 0f),
+            ortho ? vh / (2f * cam.OrthographicSize) : 0f);
+        DrawBatches(batcher, translucent: false);
         Rlgl.DisableBackfaceCulling();
-        DrawTranslucent(frustum);
+        DrawBatches(batcher, translucent: true);
         DrawParticles(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -137,46 +143,47 @@ public sealed partial class WorldRenderer : IDisposable
         if (cam.Framed) Raylib.DrawRectangleLinesEx(new Rectangle(vx, vy, vw, vh), 3f, new Color(255, 255, 255, 230));
     }
 
-    private void DrawMeshes(in Frustum frustum)
+    /// <summary>Fills a camera's batches with what its view volume holds. An orthographic view (the
+    /// mini map, <paramref name="pixelsPerUnit"/> &gt; 0) also leaves out what would be under two pixels wide.</summary>
+    private void GatherMeshes(MeshBatcher batcher, in Frustum frustum, float pixelsPerUnit)
     {
-        _translucent.Clear();
+        batcher.Begin();
         var comps = _engine.DataComponents;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not MeshRenderer mr || !mr.Visible || mr.IsDestroyed || !mr.SceneObject.ActiveInHierarchy) continue;
-            if (mr.Materials.Count == 0) continue;
-            if (mr.Material.Color.A < 0.999f) { _translucent.Add(mr); continue; }
-            DrawOne(mr, frustum);
+            if (comps[i] is not MeshRenderer mr || !mr.Visible || mr.IsDestroyed || mr.Materials.Count == 0 || !mr.SceneObject.ActiveInHierarchy) continue;
+            var world = mr.Transform.LocalToWorld;
+            var kind = mr.Primitive;
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = MeshLibrary.BoundingRadius(kind) * scale;
+            if (!frustum.Sees(world.Translation, radius)) continue;
+            if (pixelsPerUnit > 0f && radius * pixelsPerUnit < 1f) continue;
+            batcher.Add(mr, world, Mirror);
         }
+        batcher.Upload();
+        DrawnLastFrame += batcher.ObjectsLastFrame;
+        VerticesLastFrame += batcher.VerticesLastFrame;
     }
 
-    private void DrawTranslucent(in Frustum frustum)
+    private void DrawBatches(MeshBatcher batcher, bool translucent)
     {
-        for (int i = 0; i < _translucent.Count; i++) DrawOne(_translucent[i], frustum);
-    }
-
-    private void DrawOne(MeshRenderer mr, in Frustum frustum)
-    {
-        var world = mr.Transform.LocalToWorld;
-        var kind = mr.Primitive;
-        if ((uint)kind > (uint)PrimitiveKind.Wedge) return;
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        if (!frustum.Sees(world.Translation, MeshLibrary.BoundingRadius(kind) * scale)) return;
-
-        var mat = mr.Material;
-        var texture = _textures.Get(mat.Texture);
-        var offset = mat.MainTextureOffset;
-        var tiling = mat.TextureScale;
-        _shader.SetSurface(new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), mat.Unlit, mat.Texture == "water");
-        unsafe
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
-            _material.Maps[0].Texture = texture;
-            _material.Maps[0].Color = Convert(mat.Color);
+            var b = batches[i];
+            if (b.Count == 0 || b.Translucent != translucent) continue;
+            _shader.SetSurface(new Vector4(1, 1, 0, 0), b.Unlit, b.Water);
+            unsafe
+            {
+                _material.Maps[0].Texture = b.Texture;
+                _material.Maps[0].Color = Color.White;
+            }
+            var mesh = b.Mesh;
+            mesh.VertexCount = b.Count;
+            mesh.TriangleCount = b.Count / 3;
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         }
-        var m = _meshes.Base(kind) * world * Mirror;
-        Raylib.DrawMesh(_meshes.Get(kind), _material, Matrix4x4.Transpose(m));
-        DrawnLastFrame++;
     }
 
     private void DrawParticles(Camera3D camera)
@@ -221,6 +228,7 @@ public sealed partial class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var b in _batchers) b.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }
