@@ -69,6 +69,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Components that are not behaviours (renderers, cameras, colliders...), for the renderer.</summary>
     public IReadOnlyList<Component> DataComponents => _dataComponents;
 
+    /// <summary>Every behaviour of the loaded scenes, for hosts that walk them each frame without allocating.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
     // ---------------- objects ----------------
 
     public SceneObject CreateObject(string name, Transform? parent = null)
