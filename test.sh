@@ -38,6 +38,10 @@ awk '
       if ($i == "Passed:")  p += $(i+1) + 0
       if ($i == "Skipped:") s += $(i+1) + 0
     }
+    next
   }
+  /^[[:space:]]+Passed: [0-9]+[[:space:]]*$/  { p += $2 }
+  /^[[:space:]]+Failed: [0-9]+[[:space:]]*$/  { f += $2 }
+  /^[[:space:]]+Skipped: [0-9]+[[:space:]]*$/ { s += $2 }
   END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' /tmp/wakeline-test.log
 exit "$status"
