@@ -101,6 +101,7 @@ public sealed partial class GameHost : IDisposable
     {
         config.Set("host.headless", o.Headless);
         config.Set("host.autopilot", o.Autopilot);
+        if (o.Autopilot) config.Set("game.autopilot", true);
         config.Set("host.fps", o.Fps);
         if (o.FpsOverlay) config.Set("game.fpsOverlay", true);
         if (o.AdsAutoCloseSeconds is double s) config.Set("sdks.autoCloseSeconds", JsonValue.Create(s));

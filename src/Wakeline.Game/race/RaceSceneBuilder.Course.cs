@@ -69,7 +69,8 @@ public sealed partial class RaceSceneBuilder
             SceneKit.Prim(e, "Banner", o.Transform, PrimitiveKind.Box, new(0, 4.7f, 0), new(g.Width + 0.7f, 0.9f, 0.25f),
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 
-            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
+            // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
+            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width + 12f, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
             int number = i + 1;
             var gate = o.AddComponent<Checkpoint>(c =>
             {
