@@ -28,6 +28,7 @@ public static class RaceBench
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var wall = Stopwatch.StartNew();
             int frames = 0;
+            long raw0 = engine.Physics.RawStepTicks;
             while (gc.Phase is not (RacePhase.Won or RacePhase.Lost) && frames < 60 * 400)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -37,10 +38,13 @@ public static class RaceBench
             }
             wall.Stop();
             var cpuUsed = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+            double rawPerFrame = (engine.Physics.RawStepTicks - raw0) * 1e6 / Stopwatch.Frequency / Math.Max(1, frames);
+            double meanFrame = wall.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames);
             double simulated = frames / 60.0;
             Console.WriteLine($"  round {round + 1}: {gc.Phase} after {simulated:F1} s simulated; scene build {build.Elapsed.TotalMilliseconds:F1} ms; " +
                 $"{simulated / cpuUsed:F0} simulated s per CPU s ({simulated / wall.Elapsed.TotalSeconds:F0} per wall s); " +
-                $"frame median {frame.Percentile(50):F1} us, p99 {frame.Percentile(99):F1} us");
+                $"frame median {frame.Percentile(50):F1} us, p99 {frame.Percentile(99):F1} us; " +
+                $"raw Jitter2 step of the same bodies {rawPerFrame:F1} us per frame, frame/raw {meanFrame / Math.Max(1e-9, rawPerFrame):F2}");
         }
         return 0;
     }
