@@ -26,11 +26,12 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 set +e
-dotnet test Wakeline.sln -c Release --logger "console;verbosity=normal" --nologo </dev/null 2>&1 | tee /tmp/wakeline-test.log
+log=$(mktemp)
+dotnet test Wakeline.sln -c Release --logger "console;verbosity=normal" --nologo </dev/null 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 
-# One plain closing line with the totals of every test project.
+# One plain closing line with the totals of every test project (both summary styles of dotnet test).
 awk '
   /^(Passed|Failed)!/ {
     for (i = 1; i <= NF; i++) {
@@ -40,8 +41,9 @@ awk '
     }
     next
   }
-  /^[[:space:]]+Passed: [0-9]+[[:space:]]*$/  { p += $2 }
-  /^[[:space:]]+Failed: [0-9]+[[:space:]]*$/  { f += $2 }
-  /^[[:space:]]+Skipped: [0-9]+[[:space:]]*$/ { s += $2 }
-  END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' /tmp/wakeline-test.log
+  /^[ \t]+Passed:[ \t]+[0-9]+[ \t]*$/  { p += $2 }
+  /^[ \t]+Failed:[ \t]+[0-9]+[ \t]*$/  { f += $2 }
+  /^[ \t]+Skipped:[ \t]+[0-9]+[ \t]*$/ { s += $2 }
+  END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+rm -f "$log"
 exit "$status"

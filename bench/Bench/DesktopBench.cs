@@ -126,7 +126,7 @@ public static class DesktopBench
         var white = material.Maps[0].Texture;
         foreach (var p in prims)
             if (p.Texture != null && !textures.ContainsKey(p.Texture) && ProceduralTextures.Make(p.Texture) is byte[] px)
-                textures[p.Texture] = TextureCache.Upload(px, ProceduralTextures.Size, ProceduralTextures.Size);
+                textures[p.Texture] = TextureCache.Upload(px, ProceduralTextures.Size, ProceduralTextures.Size, ProceduralTextures.Levels);
         var fontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         var font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 48, null, 0) : Raylib.GetFontDefault();
         var transposed = prims.Select(p => Matrix4x4.Transpose(p.World)).ToArray();

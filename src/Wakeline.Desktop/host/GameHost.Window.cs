@@ -14,42 +14,65 @@ public sealed partial class GameHost
     private bool _focused = true;
     private int _appliedFps = -1;
 
-    /// <summary>Opens the Raylib window (hidden for off-screen rendering). False, with the reason on standard error, when there is no display.</summary>
+    /// <summary>Opens the Raylib window (hidden for off-screen rendering) and the renderer. False, with
+    /// the reason in the log, when there is no display.</summary>
     private bool OpenWindow(bool hidden)
     {
         if (_windowOpen) return true;
+        var problem = InitWindow(hidden);
+        if (problem != null) { Engine.Log.Error(problem); return false; }
+        return StartRenderer();
+    }
+
+    /// <summary>Creates the window and its OpenGL context; touches no engine object, so it can run while
+    /// another thread builds the engine. Returns the reason when no window could be opened.</summary>
+    private string? InitWindow(bool hidden)
+    {
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Engine.Log.Error("No display: DISPLAY is not set, so no window can be opened (run under Xvfb, or use --headless without screenshots).");
-            return false;
-        }
+            return "No display: DISPLAY is not set, so no window can be opened (run under Xvfb, or use --headless without screenshots).";
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("WAKELINE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Engine.Log.Error("The window could not be opened (no usable display or OpenGL 3.3).");
-            return false;
-        }
+        if (!Raylib.IsWindowReady()) return "The window could not be opened (no usable display or OpenGL 3.3).";
         _windowOpen = true;
-        var tw = _clock.Elapsed.TotalMilliseconds;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        _renderer = new FrameRenderer(Engine, _assetsDir);
+        return null;
+    }
+
+    private bool StartRenderer(FontLibrary.Glyphs? glyphs = null)
+    {
+        var tw = _clock.Elapsed.TotalMilliseconds;
+        _renderer = new FrameRenderer(Engine, _assetsDir, glyphs);
         Engine.Log.Info(FormattableString.Invariant($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_renderer.FontDescription}; renderer ready in {_clock.Elapsed.TotalMilliseconds - tw:0} ms."));
         return true;
+    }
+
+    /// <summary>Windowed start: the window opens on this thread while a worker builds the engine and
+    /// the game, which then belong to this thread alone (the task's completion orders the hand-over).</summary>
+    private int StartWindowed()
+    {
+        int early = 0;
+        var prepare = Task.Run(() => Prepare(out early));
+        var glyphs = Task.Run(() => FrameRenderer.PrepareOffThread(DataPaths.FindAssetsDir()));
+        string? problem = InitWindow(hidden: false);
+        bool ok = prepare.GetAwaiter().GetResult();
+        var prepared = glyphs.GetAwaiter().GetResult();
+        if (!ok) return early;
+        if (problem != null) { Engine.Log.Error(problem); return 1; }
+        StartRenderer(prepared);
+        return RunWindowed();
     }
 
     private int RunWindowed()
     {
         var engine = Engine;
-        double t0 = _clock.Elapsed.TotalMilliseconds;
-        if (!OpenWindow(hidden: false)) return 1;
+        double t0 = 0;
         double t1 = _clock.Elapsed.TotalMilliseconds;
         _audio = new AudioPlayer(engine, useDevice: true);
         double t2 = _clock.Elapsed.TotalMilliseconds;
@@ -57,7 +80,7 @@ public sealed partial class GameHost
         engine.Device.ResolutionRequested += OnResolutionRequested;
         LoadFirstScene();
         double t3 = _clock.Elapsed.TotalMilliseconds;
-        engine.Log.Info(FormattableString.Invariant($"Start-up: engine and game {t0:0} ms, window {t1 - t0:0} ms, audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
+        engine.Log.Info(FormattableString.Invariant($"Start-up: engine, game and window {t1 - t0:0} ms (in parallel), audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
         engine.RenderHook = DrawWindowFrame;
 
         long frames = 0, measuredFrames = 0;

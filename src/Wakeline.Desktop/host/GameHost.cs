@@ -41,8 +41,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Runs until the game, the window, the script or --quit-after ends it; returns the exit code.</summary>
     public int Run()
     {
+        if (!_options.Headless) return StartWindowed();
         if (!Prepare(out int early)) return early;
-        return _options.Headless ? RunHeadless() : RunWindowed();
+        return RunHeadless();
     }
 
     /// <summary>Checks the files the options name, then creates the engine and the game. False with an exit code when the run cannot start.</summary>

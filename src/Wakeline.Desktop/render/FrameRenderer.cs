@@ -14,15 +14,26 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
 
-    public FrameRenderer(Engine engine, string assetsDir)
+    /// <summary>Surfaces whose pixels are made before the first frame (on a worker while the window opens).</summary>
+    public static readonly string[] CommonTextures = { "water", "sand", "soft", "wood", "checker", "stripes", "finish", "metal", "grass", "rock" };
+
+    public FrameRenderer(Engine engine, string assetsDir, FontLibrary.Glyphs? glyphs = null)
     {
         _engine = engine;
         _textures = new TextureCache(engine.Log);
-        _fonts = new FontLibrary(assetsDir, engine.Log);
+        _fonts = new FontLibrary(assetsDir, engine.Log, glyphs);
         _world = new WorldRenderer(engine, _textures);
         _ui = new UIRenderer(engine, _fonts, engine.Log);
         // Textures of the common surfaces now, so the first frame does not pay for them.
         foreach (var name in new[] { "water", "sand", "soft" }) _textures.Get(name);
+    }
+
+    /// <summary>The CPU half of the renderer's start-up: glyphs and texture pixels. Any thread.</summary>
+    public static FontLibrary.Glyphs? PrepareOffThread(string assetsDir)
+    {
+        var glyphs = FontLibrary.Rasterise(assetsDir);
+        foreach (var name in CommonTextures) ProceduralTextures.Make(name);
+        return glyphs;
     }
 
     public WorldRenderer World => _world;

@@ -8,11 +8,18 @@ namespace Wakeline.Desktop.Rendering;
 public static class ProceduralTextures
 {
     public const int Size = 128;
+    /// <summary>Mip levels in every tile's pixels (128 down to 1).</summary>
+    public const int Levels = 8;
 
     public static readonly string[] Names = { "water", "sand", "checker", "wood", "grass", "rock", "metal", "stripes", "finish", "soft" };
 
-    /// <summary>RGBA8 pixels of a <see cref="Size"/>² tile, or null for an unknown name.</summary>
-    public static byte[]? Make(string name)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]?>> Made = new(StringComparer.Ordinal);
+
+    /// <summary>RGBA8 pixels of a <see cref="Size"/>² tile with its <see cref="Levels"/> mip levels, or null for an unknown name. Made once per
+    /// name and shared; any thread, so start-up can make them while the window opens.</summary>
+    public static byte[]? Make(string name) => Made.GetOrAdd(name, n => new Lazy<byte[]?>(() => Generate(n))).Value;
+
+    private static byte[]? Generate(string name)
     {
         Func<float, float, (float r, float g, float b, float a)>? f = name switch
         {
@@ -37,7 +44,7 @@ public static class ProceduralTextures
                 int i = (y * Size + x) * 4;
                 px[i] = ToByte(r); px[i + 1] = ToByte(g); px[i + 2] = ToByte(b); px[i + 3] = ToByte(a);
             }
-        return px;
+        return MipChain.Build(px, Size, Size, 4, out _);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

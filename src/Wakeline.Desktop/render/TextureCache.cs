@@ -32,20 +32,20 @@ public sealed class TextureCache : IDisposable
             _log?.Warning($"No texture named '{name}'; drawing the surface in its plain colour.");
             return White;
         }
-        t = Upload(px, ProceduralTextures.Size, ProceduralTextures.Size);
+        t = Upload(px, ProceduralTextures.Size, ProceduralTextures.Size, ProceduralTextures.Levels);
         _textures[name] = t;
         return t;
     }
 
-    public static unsafe Texture2D Upload(byte[] rgba, int width, int height)
+    /// <summary>Uploads RGBA8 pixels, with their mip chain when <paramref name="levels"/> &gt; 1 (see <see cref="MipChain"/>).</summary>
+    public static unsafe Texture2D Upload(byte[] rgba, int width, int height, int levels = 1)
     {
         Texture2D t;
         fixed (byte* p = rgba)
         {
-            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         return t;
