@@ -12,7 +12,9 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _dataComponents = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThreadQueue = new();
+    // Behaviours that are started, active and enabled: the only ones the per-frame phases visit.
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private readonly List<Behaviour> _pendingStart = new();
     private int _snapshotCount;
     private bool _snapshotDirty = true;
     private bool _building;
@@ -199,6 +201,7 @@ public sealed partial class Engine : IDisposable
 
     internal void OnBehaviourActivityChanged(Behaviour b)
     {
+        _snapshotDirty = true;
         if (b.IsDestroyed || (_building && !b.Awoken)) return;
         bool active = b.SceneObject.ActiveInHierarchy;
         if (active && !b.Awoken) { Awaken(b); return; }
@@ -219,6 +222,8 @@ public sealed partial class Engine : IDisposable
     private void Awaken(Behaviour b)
     {
         b.Awoken = true;
+        _pendingStart.Add(b);
+        _snapshotDirty = true;
         SafeCall(b, static x => x.Awake());
         if (!b.IsDestroyed && b.enabled && b.SceneObject.ActiveInHierarchy && !b.EnabledRaised)
         {
