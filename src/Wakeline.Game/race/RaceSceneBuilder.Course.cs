@@ -36,11 +36,15 @@ public sealed partial class RaceSceneBuilder
         level.GameStartEvents.Add(() => ui.ShowRaceStarted(level));
         level.SceneObject.AddComponent<LevelIntro>(i => { i.Level = level; i.Data = d; i.Skis = _data.JetSkis; });
 
-        BuildGates(e, t, d, level);
-        BuildScenery(e, t, d);
-        BuildOpponents(e, t, d, level, gc);
-        BuildActionCams(e, t, d, gc, ui);
-        BuildCutScenes(e, t, d, level);
+        // Only the raced level needs its course; the director asks for it before activating the level.
+        level.BuildContent = () =>
+        {
+            BuildGates(e, t, d, level);
+            BuildScenery(e, t, d);
+            BuildOpponents(e, t, d, level, gc);
+            BuildActionCams(e, t, d, gc, ui);
+            BuildCutScenes(e, t, d, level);
+        };
         root.SetActive(false);
         return level;
     }
