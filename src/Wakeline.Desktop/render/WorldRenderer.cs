@@ -152,6 +152,7 @@ public sealed partial class WorldRenderer : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not MeshRenderer mr || !mr.Visible || mr.IsDestroyed || mr.Materials.Count == 0 || !mr.SceneObject.ActiveInHierarchy) continue;
+            if (mr.MapOnly && pixelsPerUnit <= 0f) continue;
             var world = mr.Transform.LocalToWorld;
             var kind = mr.Primitive;
             float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),

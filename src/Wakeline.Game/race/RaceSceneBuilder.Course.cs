@@ -74,6 +74,10 @@ public sealed partial class RaceSceneBuilder
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 
             // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
+            var bar = SceneKit.Prim(e, "MapGate", o.Transform, PrimitiveKind.Box, new(0, 20f, 0), new(g.Width + 4f, 0.5f, 4f),
+                last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#ff5a36"));
+            bar.GetComponent<MeshRenderer>()!.MapOnly = true;
+            // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
             o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width + 12f, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
             int number = i + 1;
             var gate = o.AddComponent<Checkpoint>(c =>
