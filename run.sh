@@ -30,4 +30,17 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
+# Published ahead-of-time compiled (ReadyToRun) so the window shows its first frame sooner; the
+# publish is incremental, so later starts only rebuild what changed.
+case "$(uname -m)" in
+  x86_64) rid=linux-x64 ;;
+  aarch64|arm64) rid=linux-arm64 ;;
+  *) rid="" ;;
+esac
+out="artifacts/game"
+if [ -n "$rid" ] && dotnet publish src/Wakeline.Desktop -c Release -r "$rid" --self-contained false \
+      -p:PublishReadyToRun=true -o "$out" -nologo -v q >/dev/null; then
+  exec "$out/Wakeline.Desktop" "$@"
+fi
+echo "run.sh: ahead-of-time publish not available here; running the plain build." >&2
 exec dotnet run -c Release --project src/Wakeline.Desktop -- "$@"
