@@ -64,6 +64,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildGarage(e, mm, mainmenu.Transform);
         BuildLoadingOverlay(e, mm, mainmenu.Transform);
         BuildSettings(e, mm, mainmenu.Transform);
+        BuildStore(e, mm, mainmenu.Transform);
         mainmenu.SetActive(false);
 
         BuildSplash(e, mainmenu, fade.SceneObject);

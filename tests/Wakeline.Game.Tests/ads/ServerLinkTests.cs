@@ -81,5 +81,11 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Equal(3, fx.Prefs.GetInt(Pending));
         Assert.False(fx.Prefs.HasKey(ServerConfig.KeySessionToken));
         Assert.True(fx.Logged(".... USING PREFAB VALUES NOW ....") || fx.Logged("Exception occured while Unzipping json..."));
+
+        // The configured networks still serve the game through the stand-ins.
+        fx.Step(1f);
+        fx.Ads.ShowInterstitial(AdSceneIndex.RaceLaunch);
+        fx.Step(0.1f);
+        Assert.NotNull(Wakeline.Sdks.SdkRuntime.Of(fx.Engine).Overlays.Fullscreen);
     }
 }
