@@ -69,6 +69,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
 
         BuildSplash(e, mainmenu, fade.SceneObject);
         BuildConsent(e);
+        GDPRConsent.Create(e);
 
         e.CreateObject("FpsDisplay").AddComponent<FpsDisplay>();
         e.CreateObject("GameAnalytics").AddComponent<GameAnalyCall>();
