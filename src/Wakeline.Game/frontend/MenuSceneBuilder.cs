@@ -65,6 +65,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildLoadingOverlay(e, mm, mainmenu.Transform);
         BuildSettings(e, mm, mainmenu.Transform);
         BuildStore(e, mm, mainmenu.Transform);
+        BuildSampleAds(e, mm);
         mainmenu.SetActive(false);
 
         BuildSplash(e, mainmenu, fade.SceneObject);
