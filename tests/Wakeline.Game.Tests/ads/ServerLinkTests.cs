@@ -81,5 +81,15 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Equal(3, fx.Prefs.GetInt(Pending));
         Assert.False(fx.Prefs.HasKey(ServerConfig.KeySessionToken));
         Assert.True(fx.Logged(".... USING PREFAB VALUES NOW ....") || fx.Logged("Exception occured while Unzipping json..."));
+
+        // The consent component asked for the level-complete rewarded video once the facade was ready.
+        Assert.True(fx.Logged("RewardedVideo:: Call sent to load in Utills"));
+        Assert.NotEqual(RequestState.Idle, fx.Ads.getFromAdNetworkList(AdNetworkName.ADMOBREWARDEDVIDEO)!.isAdLoaded);
+
+        // The configured networks still serve the game through the stand-ins.
+        fx.Step(1f);
+        fx.Ads.ShowInterstitial(AdSceneIndex.RaceLaunch);
+        fx.Step(0.1f);
+        Assert.NotNull(Wakeline.Sdks.SdkRuntime.Of(fx.Engine).Overlays.Fullscreen);
     }
 }
