@@ -24,6 +24,7 @@ public static class CommandLine
           --config FILE          override file for the configured values
           --ads-autoclose S      shown full-screen ads close by themselves after S seconds
           --fps-overlay          show the frame rate in a corner
+          --sample-ads           add the developer's sample ad screens to the main menu
           --max-fps N            frame-rate cap of the window (0 uncapped; default the game's target)
           --bench-frames N       run N frames, print timing and memory figures, quit
           --msaa                 4x multisampling
@@ -80,6 +81,7 @@ public static class CommandLine
                 case "--config": o = o with { ConfigFile = Text(name, Value()) }; break;
                 case "--ads-autoclose": o = o with { AdsAutoCloseSeconds = Seconds(name, Value()) }; break;
                 case "--fps-overlay": NoValue(); o = o with { FpsOverlay = true }; break;
+                case "--sample-ads": NoValue(); o = o with { SampleAds = true }; break;
                 case "--max-fps": o = o with { MaxFps = Int(name, Value(), 0, 10000) }; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(name, Value(), 1, 10_000_000) }; break;
                 case "--msaa": NoValue(); o = o with { Msaa = true }; break;

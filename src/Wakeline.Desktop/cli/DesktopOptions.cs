@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     /// <summary>Shown full-screen ads close by themselves after this many seconds.</summary>
     public double? AdsAutoCloseSeconds { get; init; }
     public bool FpsOverlay { get; init; }
+    /// <summary>The sample ad screens for developers (a button on the main menu).</summary>
+    public bool SampleAds { get; init; }
     /// <summary>Frame-rate cap of the window; 0 uncapped, null the device's target frame rate.</summary>
     public int? MaxFps { get; init; }
     /// <summary>Run this many frames, print the timing figures and quit.</summary>

@@ -105,6 +105,7 @@ public sealed partial class GameHost : IDisposable
         if (o.Autopilot) config.Set("game.autopilot", true);
         config.Set("host.fps", o.Fps);
         if (o.FpsOverlay) config.Set("game.fpsOverlay", true);
+        if (o.SampleAds) config.Set("game.sampleAds", true);
         if (o.AdsAutoCloseSeconds is double s) config.Set("sdks.autoCloseSeconds", JsonValue.Create(s));
     }
 

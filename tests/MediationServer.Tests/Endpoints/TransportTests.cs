@@ -150,10 +150,23 @@ public class TransportTests : IAsyncLifetime
             _ => throw new ArgumentException(@case),
         };
 
-        using HttpResponseMessage response = await _client.PostFormAsync("syncUserDevice", content);
-
-        Assert.Equal(expected, response.StatusCode);
-        Assert.Contains(_log.Lines, l => l.Contains("Refused syncUserDevice", StringComparison.Ordinal));
+        HttpResponseMessage response;
+        try
+        {
+            response = await _client.PostFormAsync("syncUserDevice", content);
+        }
+        catch (HttpRequestException e) when (expected == HttpStatusCode.RequestEntityTooLarge && e.InnerException is IOException)
+        {
+            // The server may answer 413 and close while the client is still sending the rest of the
+            // body; the client then sees the broken pipe instead of the answer. Refused either way.
+            Assert.Contains(_log.Lines, l => l.Contains("Refused syncUserDevice", StringComparison.Ordinal));
+            return;
+        }
+        using (response)
+        {
+            Assert.Equal(expected, response.StatusCode);
+            Assert.Contains(_log.Lines, l => l.Contains("Refused syncUserDevice", StringComparison.Ordinal));
+        }
     }
 
     [Fact]

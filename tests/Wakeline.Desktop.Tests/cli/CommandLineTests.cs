@@ -22,7 +22,7 @@ public class CommandLineTests
         {
             "--headless", "--fps", "30", "--data-dir", "/tmp/d", "--seed", "-7", "--script", "s.txt", "--quit-after", "2.5",
             "--state-out", "out.json", "--race", "4:2", "--autopilot", "--config", "c.json", "--ads-autoclose", "1.5",
-            "--fps-overlay", "--max-fps", "0", "--bench-frames", "100", "--msaa", "--demo",
+            "--fps-overlay", "--sample-ads", "--max-fps", "0", "--bench-frames", "100", "--msaa", "--demo",
         });
         Assert.True(o.Headless);
         Assert.Equal(30, o.Fps);
@@ -37,6 +37,7 @@ public class CommandLineTests
         Assert.Equal("c.json", o.ConfigFile);
         Assert.Equal(1.5, o.AdsAutoCloseSeconds);
         Assert.True(o.FpsOverlay);
+        Assert.True(o.SampleAds);
         Assert.Equal(0, o.MaxFps);
         Assert.Equal(100, o.BenchFrames);
         Assert.True(o.Msaa);
