@@ -67,7 +67,7 @@ internal sealed class SimulatedAd
         var t = SdkTicket.Renew(ref _show);
         _rt.Soon(t, () =>
         {
-            var spec = new FullscreenAdSpec
+            var request = new FullscreenAdRequest
             {
                 Network = network,
                 FormatLabel = formatLabel,
@@ -78,7 +78,7 @@ internal sealed class SimulatedAd
                 Completed = cb.Completed,
                 Closed = end => { State = AdState.Idle; _view = null; cb.Closed?.Invoke(end); },
             };
-            _view = _rt.Overlays.ShowFullscreen(spec);
+            _view = _rt.Overlays.ShowFullscreen(request);
             if (_view == null)
             {
                 State = AdState.Idle;

@@ -29,7 +29,7 @@ public sealed class AdOverlays
     public IEnumerable<BannerAdView> Banners => Engine.FindObjectsOfType<BannerAdView>(includeInactive: true);
 
     /// <summary>Puts up a full-window ad; null when one is already showing (the show fails).</summary>
-    public FullscreenAdView? ShowFullscreen(FullscreenAdSpec spec)
+    public FullscreenAdView? ShowFullscreen(FullscreenAdRequest request)
     {
         if (Fullscreen != null && !Fullscreen.IsClosed && !Fullscreen.IsDestroyed) return null;
         var canvas = Canvas(ref _adCanvas, "SdkAdCanvas", FullscreenSortOrder);
@@ -44,8 +44,8 @@ public sealed class AdOverlays
 
         var card = AdStyle.Node(e, "AdCard", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -8), new(560, 320));
         AdStyle.Image(card, AdStyle.Card, 16);
-        AdStyle.Label(e, "AdNetworkTitle", card.Transform, new(0, -100), new(520, 48), spec.Network, 38, AdStyle.Ink);
-        AdStyle.Label(e, "AdFormatLabel", card.Transform, new(0, -56), new(520, 30), spec.FormatLabel, 22, AdStyle.Accent);
+        AdStyle.Label(e, "AdNetworkTitle", card.Transform, new(0, -100), new(520, 48), request.Network, 38, AdStyle.Ink);
+        AdStyle.Label(e, "AdFormatLabel", card.Transform, new(0, -56), new(520, 30), request.FormatLabel, 22, AdStyle.Accent);
         AdStyle.Label(e, "AdBody", card.Transform, new(0, 4), new(500, 56),
             "This is a test ad. Nothing is installed or bought.", 18, AdStyle.Muted);
         var cta = AdStyle.Node(e, FullscreenAdView.CallToActionName, card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -28), new(240, 52));
@@ -55,7 +55,7 @@ public sealed class AdOverlays
 
         UIText? countdown = null;
         UIImage? progress = null;
-        if (spec.Kind != FullscreenKind.Interstitial)
+        if (request.Kind != FullscreenKind.Interstitial)
         {
             countdown = AdStyle.Text(AdStyle.Node(e, "AdCountdown", root.Transform, new(0.5f, 0), new(0.5f, 0), new(0, 20), new(320, 28)),
                 "", 20, AdStyle.Card);
@@ -73,7 +73,7 @@ public sealed class AdOverlays
         var closeButton = close.AddComponent<UIButton>();
 
         var view = root.AddComponent<FullscreenAdView>();
-        view.Setup(this, spec, Runtime.Profile.RewardSeconds, Runtime.Profile.AutoCloseSeconds, countdown, progress);
+        view.Setup(this, request, Runtime.Profile.RewardSeconds, Runtime.Profile.AutoCloseSeconds, countdown, progress);
         closeButton.Clicked += view.Close;
         ctaButton.Clicked += view.Click;
         Fullscreen = view;

@@ -13,7 +13,7 @@ public sealed class FullscreenAdView : Behaviour
     public const string CloseName = "AdClose";
     public const string CallToActionName = "AdCallToAction";
 
-    private FullscreenAdSpec _spec = null!;
+    private FullscreenAdRequest _spec = null!;
     private AdOverlays _owner = null!;
     private double _openedAt;
     private double _countdown;
@@ -22,18 +22,18 @@ public sealed class FullscreenAdView : Behaviour
     private UIText? _countdownText;
     private UIImage? _progress;
 
-    public FullscreenAdSpec Spec => _spec;
+    public FullscreenAdRequest Spec => _spec;
     public bool IsCompleted { get; private set; }
     public bool IsClosed { get; private set; }
     public bool WasClicked { get; private set; }
     /// <summary>Real seconds since the ad appeared.</summary>
     public double Elapsed => Engine.Time.RealTimeD - _openedAt;
 
-    internal void Setup(AdOverlays owner, FullscreenAdSpec spec, double countdown, double autoClose, UIText? countdownText, UIImage? progress)
+    internal void Setup(AdOverlays owner, FullscreenAdRequest request, double countdown, double autoClose, UIText? countdownText, UIImage? progress)
     {
         _owner = owner;
-        _spec = spec;
-        _countdown = spec.Kind == FullscreenKind.Interstitial ? 0 : countdown;
+        _spec = request;
+        _countdown = request.Kind == FullscreenKind.Interstitial ? 0 : countdown;
         _autoClose = autoClose;
         _countdownText = countdownText;
         _progress = progress;

@@ -4,7 +4,7 @@ namespace Wakeline.Sdks;
 /// run on the main thread: <see cref="Clicked"/> on a click (the player's or the profile's),
 /// <see cref="Completed"/> once when a video's countdown ends, <see cref="Closed"/> once with
 /// whether the countdown had ended.</summary>
-public sealed class FullscreenAdSpec
+public sealed class FullscreenAdRequest
 {
     public required string Network { get; init; }
     public required string FormatLabel { get; init; }
