@@ -13,7 +13,7 @@ public sealed class FullscreenAdView : Behaviour
     public const string CloseName = "AdClose";
     public const string CallToActionName = "AdCallToAction";
 
-    private FullscreenAdRequest _spec = null!;
+    private FullscreenAdRequest _request = null!;
     private AdOverlays _owner = null!;
     private double _openedAt;
     private double _countdown;
@@ -22,7 +22,7 @@ public sealed class FullscreenAdView : Behaviour
     private UIText? _countdownText;
     private UIImage? _progress;
 
-    public FullscreenAdRequest Spec => _spec;
+    public FullscreenAdRequest Request => _request;
     public bool IsCompleted { get; private set; }
     public bool IsClosed { get; private set; }
     public bool WasClicked { get; private set; }
@@ -32,7 +32,7 @@ public sealed class FullscreenAdView : Behaviour
     internal void Setup(AdOverlays owner, FullscreenAdRequest request, double countdown, double autoClose, UIText? countdownText, UIImage? progress)
     {
         _owner = owner;
-        _spec = request;
+        _request = request;
         _countdown = request.Kind == FullscreenKind.Interstitial ? 0 : countdown;
         _autoClose = autoClose;
         _countdownText = countdownText;
@@ -45,11 +45,11 @@ public sealed class FullscreenAdView : Behaviour
     {
         if (IsClosed) return;
         double t = Elapsed;
-        if (!_clickDone && _spec.ClickAt is double at && t >= at) { _clickDone = true; Click(); if (IsClosed) return; }
-        if (!IsCompleted && _spec.Kind != FullscreenKind.Interstitial && t >= _countdown)
+        if (!_clickDone && _request.ClickAt is double at && t >= at) { _clickDone = true; Click(); if (IsClosed) return; }
+        if (!IsCompleted && _request.Kind != FullscreenKind.Interstitial && t >= _countdown)
         {
             IsCompleted = true;
-            _owner.Runtime.Raise(_spec.Network, "completed", _spec.Completed);
+            _owner.Runtime.Raise(_request.Network, "completed", _request.Completed);
         }
         Refresh();
         if (_autoClose > 0 && t >= _autoClose) Close();
@@ -60,8 +60,8 @@ public sealed class FullscreenAdView : Behaviour
     {
         if (IsClosed) return;
         WasClicked = true;
-        _owner.Runtime.Raise(_spec.Network, "clicked", _spec.Clicked);
-        if (_spec.ClickDismisses) End(byClick: true);
+        _owner.Runtime.Raise(_request.Network, "clicked", _request.Clicked);
+        if (_request.ClickDismisses) End(byClick: true);
     }
 
     /// <summary>The close control: ends the ad; a video closed before its countdown counts as skipped.</summary>
@@ -80,17 +80,17 @@ public sealed class FullscreenAdView : Behaviour
         if (IsClosed) return;
         IsClosed = true;
         _owner.OnFullscreenEnded(this);
-        _owner.Runtime.Raise(_spec.Network, "closed", () => _spec.Closed?.Invoke(new FullscreenEnd(IsCompleted, byClick)));
+        _owner.Runtime.Raise(_request.Network, "closed", () => _request.Closed?.Invoke(new FullscreenEnd(IsCompleted, byClick)));
     }
 
     private void Refresh()
     {
-        if (_spec.Kind == FullscreenKind.Interstitial) return;
+        if (_request.Kind == FullscreenKind.Interstitial) return;
         double left = Math.Max(0, _countdown - Elapsed);
         if (_countdownText != null)
         {
             int s = (int)Math.Ceiling(left);
-            _countdownText.Text = _spec.Kind == FullscreenKind.RewardedVideo
+            _countdownText.Text = _request.Kind == FullscreenKind.RewardedVideo
                 ? (left > 0 ? $"Reward in {s} s" : "Reward granted")
                 : (left > 0 ? $"Video ends in {s} s" : "Video complete");
         }

@@ -319,6 +319,6 @@ public class AdapterTests
         rig.Step(1f);
         Assert.True(facebook.showAd());
         rig.Step(0.2f);
-        Assert.Equal("Audience Network", rig.Showing!.Spec.Network);
+        Assert.Equal("Audience Network", rig.Showing!.Request.Network);
     }
 }

@@ -37,7 +37,7 @@ public sealed class WaterfallAndRewardTests : IAsyncLifetime
         fx.Ads.ShowInterstitial(1);
         fx.Step(0.1f);
         var overlay = SdkRuntime.Of(fx.Engine).Overlays.Fullscreen!;
-        Assert.Equal("Audience Network", overlay.Spec.Network);
+        Assert.Equal("Audience Network", overlay.Request.Network);
         fx.WaitUploads();                                     // the covering ad paused the game
         overlay.Close();
         fx.Step(0.1f);
@@ -71,7 +71,7 @@ public sealed class WaterfallAndRewardTests : IAsyncLifetime
         else Click(fx, "AdMobVideoButton");
         fx.Step(0.1f);
         var overlay = SdkRuntime.Of(fx.Engine).Overlays.Fullscreen!;
-        Assert.Equal(source == "unity" ? "Unity Ads" : "AdMob", overlay.Spec.Network);
+        Assert.Equal(source == "unity" ? "Unity Ads" : "AdMob", overlay.Request.Network);
         fx.Step(5.5f);                                        // the video runs its countdown
         overlay.Close();
         fx.Step(0.2f);
