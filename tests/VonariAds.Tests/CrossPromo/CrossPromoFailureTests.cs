@@ -112,6 +112,23 @@ public sealed class CrossPromoFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_closed_during_the_download_leaves_nothing_half_done()
+    {
+        const string Slow = "com.studio.slow";
+        _stub.Serve(SettingsPath, $"{Good}\n{Slow}\n").Serve(IconPath(Good), TestPng.Solid(4, 4, 1, 1, 1))
+            .Serve(IconPath(Slow), TestPng.Solid(4, 4, 2, 2, 2), delay: TimeSpan.FromSeconds(1));
+        using var rig = new CrossPromoRig(_stub.ContentUrl, _stub.StatsUrl);
+        rig.RunUntil(() => _stub.Requests.Contains(IconPath(Slow)));   // the first icon is in
+
+        rig.Tile.SceneObject.SetActive(false);
+        rig.Step(0.5f);
+        rig.Tile.SceneObject.SetActive(true);
+        rig.RunUntilSettled();
+
+        Assert.Equal([Good, Slow], CrossPromoRig.PromotedPackages);
+    }
+
+    [Fact]
     public void Two_tiles_starting_together_fetch_the_promotions_once()
     {
         _stub.Serve(SettingsPath, Good).Serve(IconPath(Good), TestPng.Solid(4, 4, 1, 1, 1));

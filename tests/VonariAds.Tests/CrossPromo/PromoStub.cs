@@ -11,7 +11,7 @@ namespace VonariAds.Tests.CrossPromo;
 internal sealed class PromoStub : IDisposable
 {
     /// <summary>An answer: a body with its length, or <see cref="StreamBytes"/> bytes sent without a length until the client hangs up.</summary>
-    public sealed record Answer(int Status, byte[] Body, long StreamBytes = 0);
+    public sealed record Answer(int Status, byte[] Body, long StreamBytes = 0, TimeSpan Delay = default);
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -37,9 +37,9 @@ internal sealed class PromoStub : IDisposable
     /// <summary>Body bytes written for streamed answers so far.</summary>
     public long StreamedBytes => Interlocked.Read(ref _streamedBytes);
 
-    public PromoStub Serve(string path, byte[] body, int status = 200)
+    public PromoStub Serve(string path, byte[] body, int status = 200, TimeSpan delay = default)
     {
-        lock (_routes) _routes[path] = new Answer(status, body);
+        lock (_routes) _routes[path] = new Answer(status, body, 0, delay);
         return this;
     }
 
@@ -88,6 +88,7 @@ internal sealed class PromoStub : IDisposable
             Answer answer;
             lock (_routes) answer = _routes.TryGetValue(path, out var a) ? a : new Answer(404, "not found"u8.ToArray());
 
+            if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
             if (answer.StreamBytes > 0)
             {
                 await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nConnection: close\r\n\r\n"u8.ToArray(), _stop.Token);

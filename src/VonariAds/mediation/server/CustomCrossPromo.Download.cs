@@ -19,13 +19,10 @@ public sealed partial class CustomCrossPromo
         promotionalSprites ??= new List<CustomSprite>();
         packageCheck = new List<string>();
 
-        if (promotionalSprites.Count == 0 && s_download is { IsDone: false } running)
-        {
-            // Another instance is fetching: wait for its promotions rather than append a second copy.
+        // Another instance is fetching: wait for its promotions rather than fetch a second copy.
+        // Should it end without any (its tile closed, or the server failed), this one tries itself.
+        while (promotionalSprites.Count == 0 && s_download is { IsDone: false } running)
             yield return running;
-            if (promotionalSprites is { Count: > 0 } && IsActiveAndEnabled) ScheduleRotation();
-            yield break;
-        }
         if (promotionalSprites.Count > 0)
         {
             ScheduleRotation();
@@ -51,6 +48,9 @@ public sealed partial class CustomCrossPromo
     private IEnumerator makeTextures()
     {
         var settings = Settings;
+        // Published when the last icon is in: a download cut short (its tile closed mid-way)
+        // leaves nothing behind, and the next start fetches everything again.
+        var made = new List<CustomSprite>();
         foreach (string package in packages.ToArray())
         {
             url = IconUrl(package);
@@ -73,11 +73,11 @@ public sealed partial class CustomCrossPromo
                 Log.Info($"Error .. icon of {package} left out: {result.Error}");
                 continue;
             }
-            if (package != ApplicationPackage)
-                (promotionalSprites ??= new List<CustomSprite>()).Add(new CustomSprite(result.Image, package));
+            if (package != ApplicationPackage) made.Add(new CustomSprite(result.Image, package));
         }
-        Log.Info("Promotions" + (promotionalSprites?.Count ?? 0));
-        if (IsActiveAndEnabled) ScheduleRotation();
+        (promotionalSprites ??= new List<CustomSprite>()).AddRange(made);
+        Log.Info("Promotions" + promotionalSprites.Count);
+        ScheduleRotation();
     }
 
     private sealed class TaskWait(Task task) : IYieldInstruction

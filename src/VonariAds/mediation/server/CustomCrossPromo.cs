@@ -89,6 +89,8 @@ public sealed partial class CustomCrossPromo : Behaviour
 
     private void ScheduleRotation()
     {
+        // A download that ends while its tile is disabled must not rotate it; the next enabling starts over.
+        if (!IsActiveAndEnabled) return;
         CancelInvoke(nameof(verifyTextures));
         InvokeRepeating(nameof(verifyTextures), verifyTextures, RotationSeconds, RotationSeconds);
     }
