@@ -21,7 +21,8 @@ public sealed partial class CustomCrossPromo
 
         // Another instance is fetching: wait for its promotions rather than fetch a second copy.
         // Should it end without any (its tile closed, or the server failed), this one tries itself.
-        while (promotionalSprites.Count == 0 && s_download is { IsDone: false } running)
+        // A download of another engine (tests run several in one process) never ends here.
+        while (promotionalSprites.Count == 0 && s_download is { IsDone: false } running && running.Owner.Engine == Engine)
             yield return running;
         if (promotionalSprites.Count > 0)
         {
