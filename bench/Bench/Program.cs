@@ -7,6 +7,9 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] Commands =
     {
         ("physics", "engine frame with floating bodies vs. the raw Jitter2 step of the same bodies", PhysicsBench.Run),
+        ("race", "a whole race run headless by the autopilot: simulated seconds per CPU second and frame cost", RaceBench.Run),
+        ("desktop", "the program's frame rate, start-up and memory vs. a bare Raylib loop (needs a display)", DesktopBench.Run),
+        ("settings", "a durable settings write and a cached read", SettingsBench.Run),
         ("mediation", "one ShowInterstitial from the game's call to the SDK's show, with the durable request statistic", MediationBench.Run),
     };
 

@@ -31,6 +31,9 @@ public sealed class Sampler
         foreach (var ticks in buffer) _micros.Add(ticks * 1e6 / Stopwatch.Frequency);
     }
 
+    /// <summary>Adds one sample measured by the caller, in Stopwatch ticks.</summary>
+    public void Add(long ticks) => _micros.Add(ticks * 1e6 / Stopwatch.Frequency);
+
     public double Percentile(double p)
     {
         var sorted = _micros.ToArray();

@@ -1,4 +1,5 @@
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Game;
 
@@ -8,12 +9,15 @@ public static class WakelineGame
     public const int MenuScene = 0;
     public const int RaceScene = 1;
 
-    /// <summary>Registers the game's scenes on a fresh engine. <paramref name="assetsDir"/> holds levels and jet skis.</summary>
+    /// <summary>Registers the game's scenes on a fresh engine and binds its services (SDK stand-ins,
+    /// ads, analytics). Call after the configuration is loaded. <paramref name="assetsDir"/> holds levels and jet skis.</summary>
     public static GameData Setup(Engine engine, string assetsDir)
     {
         var data = GameData.Load(assetsDir, engine.Log);
         engine.Services.Set(data);
         DesktopSettings.ApplyAudio(engine);
+        SdkStandIns.Install(engine);
+        GameServices.Install(engine);
         engine.Scenes.Register(MenuScene, new MenuSceneBuilder(data));
         engine.Scenes.Register(RaceScene, new RaceSceneBuilder(data));
         return data;

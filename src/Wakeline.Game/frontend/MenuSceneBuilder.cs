@@ -64,10 +64,13 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildGarage(e, mm, mainmenu.Transform);
         BuildLoadingOverlay(e, mm, mainmenu.Transform);
         BuildSettings(e, mm, mainmenu.Transform);
+        BuildStore(e, mm, mainmenu.Transform);
+        BuildSampleAds(e, mm);
         mainmenu.SetActive(false);
 
         BuildSplash(e, mainmenu, fade.SceneObject);
         BuildConsent(e);
+        GDPRConsent.Create(e);
 
         e.CreateObject("FpsDisplay").AddComponent<FpsDisplay>();
         e.CreateObject("GameAnalytics").AddComponent<GameAnalyCall>();

@@ -16,6 +16,8 @@ public sealed class Autopilot : Behaviour
     public GameController gc = null!;
     private bool _nosHeld;
     private bool _started;
+    private float _slowFor;
+    private float _reverseFor;
 
     protected override void Update()
     {
@@ -32,12 +34,23 @@ public sealed class Autopilot : Behaviour
             return;
         }
         var boat = gc.Boat;
-        Input.SetVirtualAxis(InputState.Vertical, boat != null && NeedsTightTurn(boat) ? 0f : 1f);
+        Input.SetVirtualAxis(InputState.Vertical, Throttle(boat));
         if (boat == null || gc.Phase != RacePhase.Racing) return;
 
         DriveNos(boat);
         if (boat.inAir) DriveAir(boat);
         else Input.SetVirtualAxis(InputState.Horizontal, 0f);
+    }
+
+    private float Throttle(JetSkiController? boat)
+    {
+        if (boat == null || gc.Phase != RacePhase.Racing) return 1f;
+        float dt = Time.DeltaTime;
+        // Wedged against something (a ramp's side, a rock): back off, then try again.
+        if (_reverseFor > 0f) { _reverseFor -= dt; return -1f; }
+        _slowFor = boat.currentVelocity < 4f && !boat.inAir ? _slowFor + dt : 0f;
+        if (_slowFor > 1f) { _slowFor = 0f; _reverseFor = 1.2f; return -1f; }
+        return NeedsTightTurn(boat) ? 0f : 1f;
     }
 
     /// <summary>A gate close by and well off the nose: lift off so the turn tightens instead of

@@ -66,6 +66,7 @@ public sealed class GameController : Behaviour
         }
 
         currentBoat = PlayerBoats[selectedBoat - 1];
+        Levels[LevelNo - 1].EnsureContent();
         SpawnPositon = Levels[LevelNo - 1].SpawnPosition;
 
         currentBoat.Transform.Position = SpawnPositon.Position;

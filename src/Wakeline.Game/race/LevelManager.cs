@@ -49,6 +49,16 @@ public sealed class LevelManager : Behaviour
     public string Title = "";
 
     public int ElapsedSeconds => _f_timerofpassenger;
+
+    /// <summary>Builds the course objects (gates, scenery, rivals...) on first need.</summary>
+    public Action? BuildContent;
+
+    public void EnsureContent()
+    {
+        var build = BuildContent;
+        BuildContent = null;
+        build?.Invoke();
+    }
     private bool _introduced;
 
     protected override void OnEnable()

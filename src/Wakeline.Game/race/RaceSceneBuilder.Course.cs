@@ -36,11 +36,15 @@ public sealed partial class RaceSceneBuilder
         level.GameStartEvents.Add(() => ui.ShowRaceStarted(level));
         level.SceneObject.AddComponent<LevelIntro>(i => { i.Level = level; i.Data = d; i.Skis = _data.JetSkis; });
 
-        BuildGates(e, t, d, level);
-        BuildScenery(e, t, d);
-        BuildOpponents(e, t, d, level, gc);
-        BuildActionCams(e, t, d, gc, ui);
-        BuildCutScenes(e, t, d, level);
+        // Only the raced level needs its course; the director asks for it before activating the level.
+        level.BuildContent = () =>
+        {
+            BuildGates(e, t, d, level);
+            BuildScenery(e, t, d);
+            BuildOpponents(e, t, d, level, gc);
+            BuildActionCams(e, t, d, gc, ui);
+            BuildCutScenes(e, t, d, level);
+        };
         root.SetActive(false);
         return level;
     }
@@ -69,7 +73,12 @@ public sealed partial class RaceSceneBuilder
             SceneKit.Prim(e, "Banner", o.Transform, PrimitiveKind.Box, new(0, 4.7f, 0), new(g.Width + 0.7f, 0.9f, 0.25f),
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 
-            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
+            // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
+            var bar = SceneKit.Prim(e, "MapGate", o.Transform, PrimitiveKind.Box, new(0, 20f, 0), new(g.Width + 4f, 0.5f, 4f),
+                last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#ff5a36"));
+            bar.GetComponent<MeshRenderer>()!.MapOnly = true;
+            // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
+            o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width + 12f, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
             int number = i + 1;
             var gate = o.AddComponent<Checkpoint>(c =>
             {
@@ -125,11 +134,11 @@ public sealed partial class RaceSceneBuilder
             n++;
             // A plank rising toward its yaw, front edge at the water line.
             var o = SceneKit.Empty(e, $"Ramp_{n}", parent, new Vector3(r.X, 0f, r.Z), r.Yaw);
-            var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.9f, 0), new(10f, 0.4f, 9f), SceneKit.Hex("#c8894d"), new(-13f, 0, 0), "wood");
+            var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.75f, 0), new(10f, 0.4f, 10f), SceneKit.Hex("#c8894d"), new(-15f, 0, 0), "wood");
             plank.Tag = "Ramp";
             plank.AddComponent<BoxCollider>();
-            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
-            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.95f, 0), new(0.2f, 0.45f, 9f), SceneKit.Hex("#ffd400"), new(-13f, 0, 0));
+            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
+            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
         }
         n = 0;
         foreach (var b in d.Barrels)

@@ -15,6 +15,9 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
 
     public void Build(Engine e)
     {
+        // A race opened straight from the command line starts the ad system as the menu would have.
+        if (e.Scenes.LoadCount == 1) e.Services.Get<IAdsStartup>()?.MenuSceneCreated(e);
+
         var gcObject = e.CreateObject("GameController");
         var gc = gcObject.AddComponent<GameController>();
         gc.CheckPointSound = SceneKit.Sound(e, "CheckPointSound", gcObject.Transform, ClipSynth.Beep, volume: 0.6f);

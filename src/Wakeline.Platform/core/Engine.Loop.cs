@@ -83,34 +83,37 @@ public sealed partial class Engine
     {
         if (_paused == paused) return;
         _paused = paused;
-        RefreshSnapshot();
-        for (int i = 0; i < _snapshotCount; i++)
-        {
-            var b = _snapshot[i];
+        foreach (var b in _behaviours.ToArray())
             if (!b.IsDestroyed && b.Awoken) SafeCall(b, x => x.OnApplicationPause(paused));
-        }
     }
 
     private void RefreshSnapshot()
     {
         if (!_snapshotDirty) return;
         _snapshotDirty = false;
-        _snapshotCount = _behaviours.Count;
-        if (_snapshot.Length < _snapshotCount) _snapshot = new Behaviour[Math.Max(_snapshotCount, _snapshot.Length * 2)];
-        _behaviours.CopyTo(_snapshot);
+        if (_snapshot.Length < _behaviours.Count) _snapshot = new Behaviour[Math.Max(_behaviours.Count, _snapshot.Length * 2)];
+        int n = 0;
+        foreach (var b in _behaviours)
+            if (b.Started && b.IsActiveAndEnabled) _snapshot[n++] = b;
+        for (int i = n; i < _snapshotCount; i++) _snapshot[i] = null!;
+        _snapshotCount = n;
     }
 
     private void RunStarts()
     {
-        for (int i = 0; i < _snapshotCount; i++)
+        if (_pendingStart.Count == 0) return;
+        bool started = false;
+        // Index loop: a Start may awaken more behaviours, which join the end of the list.
+        for (int i = 0; i < _pendingStart.Count; i++)
         {
-            var b = _snapshot[i];
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
-            {
-                b.Started = true;
-                SafeCall(b, static x => x.Start());
-            }
+            var b = _pendingStart[i];
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            started = true;
+            SafeCall(b, static x => x.Start());
         }
+        _pendingStart.RemoveAll(static b => b.Started || b.IsDestroyed);
+        if (started) { _snapshotDirty = true; RefreshSnapshot(); }
     }
 
     private void ForEachBehaviour(Action<Behaviour> call)

@@ -12,12 +12,17 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _dataComponents = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThreadQueue = new();
+    // Behaviours that are started, active and enabled: the only ones the per-frame phases visit.
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private readonly List<Behaviour> _pendingStart = new();
     private int _snapshotCount;
     private bool _snapshotDirty = true;
     private bool _building;
     private readonly List<Component> _builtDuringLoad = new();
     private double _fixedAccumulator;
+    // Kept apart so the UI does not scan every component each frame.
+    internal readonly List<UICanvas> Canvases = new();
+    internal readonly List<UIPanel> Panels = new();
     private bool _paused;
 
     public Engine(EngineOptions? options = null)
@@ -65,6 +70,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Components that are not behaviours (renderers, cameras, colliders...), for the renderer.</summary>
     public IReadOnlyList<Component> DataComponents => _dataComponents;
+
+    /// <summary>Every behaviour of the loaded scenes, for hosts that walk them each frame without allocating.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     // ---------------- objects ----------------
 
@@ -175,6 +183,8 @@ public sealed partial class Engine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is UICanvas canvas) Canvases.Add(canvas);
+        if (c is UIPanel panel) Panels.Add(panel);
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
@@ -191,6 +201,7 @@ public sealed partial class Engine : IDisposable
 
     internal void OnBehaviourActivityChanged(Behaviour b)
     {
+        _snapshotDirty = true;
         if (b.IsDestroyed || (_building && !b.Awoken)) return;
         bool active = b.SceneObject.ActiveInHierarchy;
         if (active && !b.Awoken) { Awaken(b); return; }
@@ -211,6 +222,8 @@ public sealed partial class Engine : IDisposable
     private void Awaken(Behaviour b)
     {
         b.Awoken = true;
+        _pendingStart.Add(b);
+        _snapshotDirty = true;
         SafeCall(b, static x => x.Awake());
         if (!b.IsDestroyed && b.enabled && b.SceneObject.ActiveInHierarchy && !b.EnabledRaised)
         {
@@ -246,6 +259,7 @@ public sealed partial class Engine : IDisposable
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         foreach (var c in obj.Components.ToArray())
         {
+            Unindex(c);
             if (c is Behaviour b)
             {
                 if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
@@ -271,6 +285,7 @@ public sealed partial class Engine : IDisposable
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        Unindex(c);
         if (c is Behaviour b)
         {
             if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
@@ -287,6 +302,12 @@ public sealed partial class Engine : IDisposable
             _dataComponents.Remove(c);
         }
         c.SceneObject.RemoveComponent(c);
+    }
+
+    private void Unindex(Component c)
+    {
+        if (c is UICanvas canvas) Canvases.Remove(canvas);
+        if (c is UIPanel panel) Panels.Remove(panel);
     }
 
     internal void SafeCall<T>(T target, Action<T> call) where T : Component

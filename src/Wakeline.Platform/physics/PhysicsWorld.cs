@@ -59,6 +59,10 @@ public sealed partial class PhysicsWorld
         return w;
     }
 
+    /// <summary>Stopwatch ticks spent inside Jitter2's own step since the world was made, so
+    /// benchmarks can set the engine's frame cost against the raw step in the same run.</summary>
+    public long RawStepTicks { get; private set; }
+
     internal void Step(float dt)
     {
         if (_world == null) return;
@@ -67,7 +71,9 @@ public sealed partial class PhysicsWorld
             PushTransforms();
             foreach (var rb in _bodies) rb.ApplyPendingForces(dt);
             _triggersNow.Clear();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(dt, false);
+            RawStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             foreach (var rb in _bodies) rb.SyncToTransform();
             FindContactChanges();
         }

@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Component
     public List<Material> Materials { get; } = new() { new Material(ColorRgba.White) };
     public bool Visible { get; set; } = true;
     public bool CastShadow { get; set; } = true;
+    /// <summary>Drawn only by top-down (orthographic) cameras such as the mini map: map markers.</summary>
+    public bool MapOnly { get; set; }
 
     public Material Material
     {

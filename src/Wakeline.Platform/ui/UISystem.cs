@@ -12,6 +12,7 @@ public sealed partial class UISystem
     private readonly Engine _engine;
     private UIButton? _pressed;
     private readonly List<UIButton> _buttonsScratch = new();
+    private readonly List<UICanvas> _canvasScratch = new();
 
     internal UISystem(Engine engine) => _engine = engine;
 
@@ -70,9 +71,18 @@ public sealed partial class UISystem
     /// <summary>Canvases in draw order, lowest first.</summary>
     public List<UICanvas> CanvasesInOrder()
     {
-        var list = _engine.FindObjectsOfType<UICanvas>().ToList();
-        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        return list;
+        _canvasScratch.Clear();
+        foreach (var c in _engine.Canvases)
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) _canvasScratch.Add(c);
+        // Stable: canvases of equal order keep their creation order.
+        for (int i = 1; i < _canvasScratch.Count; i++)
+        {
+            var x = _canvasScratch[i];
+            int j = i - 1;
+            while (j >= 0 && _canvasScratch[j].SortOrder > x.SortOrder) { _canvasScratch[j + 1] = _canvasScratch[j]; j--; }
+            _canvasScratch[j + 1] = x;
+        }
+        return _canvasScratch;
     }
 
     /// <summary>Active buttons, topmost last.</summary>
@@ -124,8 +134,12 @@ public sealed partial class UISystem
 
     internal void Update(float realDt)
     {
-        foreach (var panel in _engine.FindObjectsOfType<UIPanel>())
-            panel.Advance(realDt);
+        var panels = _engine.Panels;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            if (!panel.IsDestroyed && panel.SceneObject.ActiveInHierarchy) panel.Advance(realDt);
+        }
     }
 
     /// <summary>Clicks a control as the pointer would.</summary>

@@ -8,7 +8,7 @@ namespace Wakeline.Sdks.AndroidSupport;
 /// </summary>
 public sealed class AndroidPlayerClass : INativeObject
 {
-    public const string ClassName = "com.wakeline.platform.AndroidPlayer";
+    public const string ClassName = "com.wakeline.player.NativePlayer";
 
     private readonly Engine _engine;
 

@@ -29,7 +29,7 @@ public class DrivingTests
         Assert.InRange(d, minDistance, maxDistance);
         Assert.InRange(minY, -1f, 3f);
         Assert.InRange(maxY, -1f, 3f);
-        Assert.True(f.Gc.Phase is RacePhase.Racing or RacePhase.Won, f.Gc.Phase.ToString());
+        Assert.Equal(RacePhase.Racing, f.Gc.Phase);
     }
 
     [Fact]

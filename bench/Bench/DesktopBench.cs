@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using Wakeline.Desktop;
+using Wakeline.Desktop.Rendering;
+using Wakeline.Platform;
+using Camera = Wakeline.Platform.Camera;
+
+namespace Wakeline.Bench;
+
+/// <summary>
+/// The desktop program's frame rate, start-up and memory. "game" runs the program's demo scene as
+/// a child process in a window (uncapped) and headless and reads the figures it prints; "bare"
+/// draws the same primitives and labels from a plain Raylib loop in this process (default shader,
+/// one DrawMesh per primitive, both camera views, DrawTextEx per label); "all" (default) runs both
+/// and prints the ratio. Needs a display (bench/run-desktop.sh starts Xvfb).
+/// Options: --frames N (default 1500), --exe PATH (the program's dll), --runs N (start-up samples, default 5).
+/// </summary>
+public static class DesktopBench
+{
+    public static int Run(string[] args)
+    {
+        string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
+        int frames = IntOption(args, "--frames", 1500);
+        int runs = IntOption(args, "--runs", 5);
+        string exe = StringOption(args, "--exe") ?? FindProgram();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The desktop benchmark needs a display: run bench/run-desktop.sh, which starts Xvfb.");
+            return 2;
+        }
+        double bareMs = double.NaN, gameMs = double.NaN;
+        if (mode is "bare" or "all")
+        {
+            bareMs = BareLoop(frames);
+            Console.WriteLine(Inv($"bare raylib loop: {1000 / bareMs:0.0} fps ({bareMs:0.000} ms/frame)"));
+        }
+        if (mode is "game" or "all")
+        {
+            var windowed = RunProgram(exe, $"--demo --max-fps 0 --bench-frames {frames}");
+            gameMs = windowed["frame-ms"];
+            Console.WriteLine(Inv($"game demo, windowed: {windowed["fps"]:0.0} fps ({gameMs:0.000} ms/frame), peak RSS {windowed["peak-rss-mb"]:0.0} MB"));
+            var headless = RunProgram(exe, $"--demo --headless --bench-frames {frames}");
+            Console.WriteLine(Inv($"game demo, headless: {headless["fps"]:0.0} frames/s, peak RSS {headless["peak-rss-mb"]:0.0} MB"));
+            var starts = new List<double>();
+            for (int i = 0; i < runs; i++) starts.Add(RunProgram(exe, "--demo --bench-frames 1")["first-frame-ms"]);
+            starts.Sort();
+            Console.WriteLine(Inv($"start to first presented frame: median {starts[starts.Count / 2]:0} ms (min {starts[0]:0}, max {starts[^1]:0}, {runs} runs)"));
+        }
+        if (mode == "all")
+            Console.WriteLine(Inv($"frame time game / bare: {gameMs / bareMs:0.00}x (goal at most 1.5x; goal at least 240 fps)"));
+        return 0;
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Runs the program and returns the numbers of its "bench ..." line.</summary>
+    private static Dictionary<string, double> RunProgram(string exe, string arguments)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "wakeline-bench-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in arguments.Split(' ')) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(data);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bench ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"The program printed no figures (exit {p.ExitCode}): {output}");
+        var result = new Dictionary<string, double>();
+        foreach (Match m in Regex.Matches(line, @"([a-z-]+)=([0-9.]+)"))
+            result[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        return result;
+    }
+
+    private static string FindProgram()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Wakeline.Desktop", "bin", "Release", "net10.0", "Wakeline.Desktop.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("Wakeline.Desktop.dll not found; build it with -c Release or pass --exe.");
+    }
+
+    private readonly record struct Prim(PrimitiveKind Kind, Matrix4x4 World, Color Colour, string? Texture);
+    private readonly record struct View(Vector3 Pos, Vector3 Fwd, Vector3 Up, float Fov, float Ortho, Rectangle Viewport);
+
+    /// <summary>Milliseconds per frame of a plain Raylib loop drawing the demo's primitives and labels.</summary>
+    private static unsafe double BareLoop(int frames)
+    {
+        // The scene's content, taken once from a headless engine after a few frames.
+        var engine = new Engine(new EngineOptions { Headless = true, LogToConsole = false, Seed = 1 });
+        engine.Scenes.Register(1, new DemoScene());
+        engine.Scenes.LoadNow(1);
+        for (int i = 0; i < 30; i++) engine.RunFrame(1 / 60f);
+        var prims = new List<Prim>();
+        foreach (var mr in engine.FindObjectsOfType<MeshRenderer>())
+        {
+            var m = mr.Material;
+            prims.Add(new Prim(mr.Primitive, mr.Transform.LocalToWorld * Matrix4x4.CreateScale(-1, 1, 1), WorldRenderer.Convert(m.Color), m.Texture));
+        }
+        var labels = engine.FindObjectsOfType<UIText>().Select(t => (t.Text, engine.UI.Layout(t.GetComponent<UIRect>()!).rect, t.FontSize)).ToList();
+        var views = engine.FindObjectsOfType<Camera>().OrderBy(c => c.Depth).Select(c => new View(
+            WorldRenderer.MirrorPoint(c.Transform.Position), WorldRenderer.MirrorPoint(c.Transform.Forward), WorldRenderer.MirrorPoint(c.Transform.Up),
+            c.FieldOfView, c.OrthographicSize, new Rectangle(c.ViewportX * 1024, c.ViewportY * 576, c.ViewportWidth * 1024, c.ViewportHeight * 576))).ToList();
+        engine.Dispose();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1024, 576, "bare");
+        Raylib.SetTargetFPS(0);
+        var meshes = new Dictionary<PrimitiveKind, Mesh>
+        {
+            [PrimitiveKind.Box] = Raylib.GenMeshCube(1, 1, 1), [PrimitiveKind.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 20),
+            [PrimitiveKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 20), [PrimitiveKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 20),
+            [PrimitiveKind.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1), [PrimitiveKind.Torus] = Raylib.GenMeshTorus(0.3f, 0.77f, 20, 10),
+            [PrimitiveKind.Capsule] = Raylib.GenMeshSphere(0.5f, 14, 20), [PrimitiveKind.Wedge] = Raylib.GenMeshCube(1, 1, 1),
+        };
+        var textures = new Dictionary<string, Texture2D>();
+        var material = Raylib.LoadMaterialDefault();
+        var white = material.Maps[0].Texture;
+        foreach (var p in prims)
+            if (p.Texture != null && !textures.ContainsKey(p.Texture) && ProceduralTextures.Make(p.Texture) is byte[] px)
+                textures[p.Texture] = TextureCache.Upload(px, ProceduralTextures.Size, ProceduralTextures.Size, ProceduralTextures.Levels);
+        var fontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        var font = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 48, null, 0) : Raylib.GetFontDefault();
+        var transposed = prims.Select(p => Matrix4x4.Transpose(p.World)).ToArray();
+
+        var sw = new Stopwatch();
+        int warm = Math.Min(120, frames / 10);
+        for (int f = 0; f < frames + warm; f++)
+        {
+            if (f == warm) sw.Start();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(204, 227, 247, 255));
+            foreach (var v in views)
+            {
+                var cam = new Camera3D(v.Pos, v.Pos + v.Fwd, v.Up, v.Ortho > 0 ? v.Ortho * 2 : v.Fov, v.Ortho > 0 ? CameraProjection.Orthographic : CameraProjection.Perspective);
+                Raylib.BeginScissorMode((int)v.Viewport.X, (int)v.Viewport.Y, (int)v.Viewport.Width, (int)v.Viewport.Height);
+                Raylib.BeginMode3D(cam);
+                Rlgl.SetCullFace(0);
+                for (int i = 0; i < prims.Count; i++)
+                {
+                    material.Maps[0].Texture = prims[i].Texture != null && textures.TryGetValue(prims[i].Texture!, out var t) ? t : white;
+                    material.Maps[0].Color = prims[i].Colour;
+                    Raylib.DrawMesh(meshes[prims[i].Kind], material, transposed[i]);
+                }
+                Rlgl.SetCullFace(1);
+                Raylib.EndMode3D();
+                Raylib.EndScissorMode();
+            }
+            foreach (var (text, rect, size) in labels)
+                Raylib.DrawTextEx(font, text, new Vector2(rect.X, rect.Y), size, 0, Color.White);
+            Raylib.EndDrawing();
+        }
+        sw.Stop();
+        Raylib.CloseWindow();
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Frame rate, start-up and memory of the desktop program against a bare Raylib loop, in a window
+# under Xvfb (software rendering). Usage: bench/run-desktop.sh [--frames N] [--runs N]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+command -v Xvfb >/dev/null || { echo "Xvfb is needed: apt-get install xvfb" >&2; exit 1; }
+dotnet build -c Release src/Wakeline.Desktop/Wakeline.Desktop.csproj -nologo -v q >/dev/null
+dotnet build -c Release bench/Bench/Bench.csproj -nologo -v q >/dev/null
+
+exec 3< <(Xvfb -displayfd 1 -screen 0 1280x800x24 -nolisten tcp 2>/dev/null)
+xvfb_pid=$!
+read -r display <&3
+trap 'kill $xvfb_pid 2>/dev/null || true' EXIT
+echo "Xvfb on :$display ($(nproc) cores)"
+DISPLAY=":$display" dotnet bench/Bench/bin/Release/net10.0/Bench.dll desktop all "$@" 2> >(grep -v '^ALSA\|AUDIO' >&2)

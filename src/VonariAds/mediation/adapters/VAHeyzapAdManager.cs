@@ -1,0 +1,56 @@
+using Wakeline.Platform;
+using Wakeline.Sdks.Heyzap;
+
+namespace Wakeline.Mediation.Adapters;
+
+/// <summary>The Heyzap calls of the two Heyzap adapters. Each adapter's start starts the SDK again;
+/// the SDK allows that. One per engine.</summary>
+public sealed class VAHeyzapAdManager
+{
+    public const string ClassName = "VAHeyzapAdManager";
+
+    private readonly HeyzapSdk _sdk;
+
+    private VAHeyzapAdManager(Engine engine) => _sdk = HeyzapSdk.Of(engine);
+
+    public static VAHeyzapAdManager Of(Engine engine)
+    {
+        var s = engine.Services.Get<VAHeyzapAdManager>();
+        if (s == null) engine.Services.Set(s = new VAHeyzapAdManager(engine));
+        return s;
+    }
+
+    public static VAHeyzapAdManager? Instance => VonariAds.Instance is { } f ? Of(f.Engine) : null;
+
+    internal HeyzapSdk Sdk => _sdk;
+
+    /// <summary>Throws when the SDK's start does.</summary>
+    public void initialize(string appkey, bool userConsent)
+    {
+        VALogManager.Instance.Log(VALogManager.LogType.INFO, ClassName, "initialize",
+            "VAHeyzapAdManager: setting userConsent " + (userConsent ? "True" : "False"), "");
+        _sdk.SetGdprConsent(userConsent);
+        _sdk.Start(appkey, HeyzapSdk.DisableAutomaticFetch);
+        _sdk.HideDebugLogs();
+    }
+
+    public bool showInterstitial()
+    {
+        if (!_sdk.Interstitial.IsAvailable()) return false;
+        _sdk.Interstitial.Show();
+        return true;
+    }
+
+    public void fetchInterstitial() => _sdk.Interstitial.Fetch();
+    public bool IsInterstitialAvailable() => _sdk.Interstitial.IsAvailable();
+
+    public bool showVideoAd()
+    {
+        if (!_sdk.Video.IsAvailable()) return false;
+        _sdk.Video.Show();
+        return true;
+    }
+
+    public void fetchVideoAd() => _sdk.Video.Fetch();
+    public bool IsVideoAdAvailable() => _sdk.Video.IsAvailable();
+}

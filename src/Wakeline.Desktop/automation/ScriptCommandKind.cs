@@ -1,0 +1,3 @@
+namespace Wakeline.Desktop;
+
+public enum ScriptCommandKind { Click, Press, Release, Axis, Key, AppPause, Screenshot, State, Quit }

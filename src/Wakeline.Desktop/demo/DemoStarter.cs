@@ -1,0 +1,11 @@
+using Wakeline.Platform;
+
+namespace Wakeline.Desktop;
+
+/// <summary>Runs one action when the scene starts.</summary>
+public sealed class DemoStarter : Behaviour
+{
+    public Action? Init { get; set; }
+
+    protected internal override void Start() => Init?.Invoke();
+}

@@ -1,0 +1,68 @@
+using Wakeline.Platform;
+
+namespace Wakeline.Desktop;
+
+public sealed partial class GameHost
+{
+    /// <summary>
+    /// Runs the script commands that are due before the next frame. Input takes effect in that
+    /// frame; screenshots are taken of it and states written after it; quit ends the run after it.
+    /// </summary>
+    private void RunDueCommands()
+    {
+        var engine = Engine;
+        while (_script.NextDue(Clock) is ScriptCommand c)
+        {
+            switch (c.Kind)
+            {
+                case ScriptCommandKind.Click: engine.UI.ClickByName(c.Target); break;
+                case ScriptCommandKind.Press: engine.UI.PressByName(c.Target, true); break;
+                case ScriptCommandKind.Release: engine.UI.PressByName(c.Target, false); break;
+                case ScriptCommandKind.Axis: engine.Input.SetVirtualAxis(c.Target, c.Value); break;
+                case ScriptCommandKind.Key:
+                    if (ScriptParser.TryParseKey(c.Target, out var key)) engine.Input.SetKey(key, c.Flag);
+                    break;
+                case ScriptCommandKind.AppPause: engine.SetApplicationPaused(c.Flag); break;
+                case ScriptCommandKind.Screenshot: _pendingScreenshots.Add(c.Target); break;
+                case ScriptCommandKind.State: _pendingStates.Add(c.Target); break;
+                case ScriptCommandKind.Quit: _quit = true; break;
+            }
+        }
+    }
+
+    private void WritePendingStates()
+    {
+        if (_pendingStates.Count == 0) return;
+        foreach (var path in _pendingStates) StateSnapshot.Write(Engine, path);
+        _pendingStates.Clear();
+    }
+
+    /// <summary>Checks a screenshot path before anything is drawn; a bad one is logged and dropped.</summary>
+    private bool PrepareScreenshotPath(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Engine.Log.Error($"Screenshot {path} not taken: only .png files are written.");
+            _exitCode = 1;
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Engine.Log.Error($"Screenshot {path} not taken: {e.Message}");
+            _exitCode = 1;
+            return false;
+        }
+    }
+
+    private void ReportScreenshot(string path, bool ok)
+    {
+        if (ok) Engine.Log.Info($"Screenshot saved to {path}.");
+        else { Engine.Log.Error($"Screenshot {path} could not be written."); _exitCode = 1; }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Wakeline.Desktop.Audio;
+using Wakeline.Platform;
+
+namespace Wakeline.Desktop;
+
+public sealed partial class GameHost
+{
+    private RenderTexture2D _offscreen;
+    private bool _offscreenReady, _offscreenFailed;
+
+    private int RunHeadless()
+    {
+        var engine = Engine;
+        _audio = new AudioPlayer(engine, useDevice: false);
+        LoadFirstScene();
+        float dt = 1f / _options.Fps;
+        long frames = 0, measuredFrames = 0;
+        var loop = Stopwatch.StartNew();
+        double measureStart = -1;
+        while (!ShouldStop(frames))
+        {
+            RunDueCommands();
+            bool shoot = _pendingScreenshots.Count > 0 && PrepareOffscreen();
+            engine.RenderHook = shoot ? DrawOffscreenFrame : null;
+            engine.RunFrame(dt);
+            if (shoot) SaveOffscreenScreenshots();
+            else FailPendingScreenshots();
+            _audio.Update();
+            frames++;
+            if (frames == 1) MarkFirstFrame();
+            WritePendingStates();
+            if (frames == WarmupFrames(_options.BenchFrames)) measureStart = loop.Elapsed.TotalSeconds;
+            else if (measureStart >= 0) measuredFrames++;
+        }
+        double total = loop.Elapsed.TotalSeconds;
+        Finish(frames, total, measureStart >= 0 ? total - measureStart : total, measureStart >= 0 ? measuredFrames : frames);
+        return _exitCode;
+    }
+
+    /// <summary>A hidden window supplies the OpenGL context for an off-screen target of the reference size.</summary>
+    private bool PrepareOffscreen()
+    {
+        if (_offscreenReady) return true;
+        if (_offscreenFailed) return false;
+        if (!OpenWindow(hidden: true)) { _offscreenFailed = true; return false; }
+        _offscreen = Raylib.LoadRenderTexture(WindowWidth, WindowHeight);
+        _offscreenReady = _offscreen.Id != 0;
+        if (!_offscreenReady) { _offscreenFailed = true; Engine.Log.Error("The off-screen target could not be created."); }
+        return _offscreenReady;
+    }
+
+    private void DrawOffscreenFrame()
+    {
+        try
+        {
+            Engine.Input.ScreenSize = new System.Numerics.Vector2(WindowWidth, WindowHeight);
+            Raylib.BeginTextureMode(_offscreen);
+            _drawingOpen = true;
+            _renderer!.DrawScene(WindowWidth, WindowHeight);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Drawing the off-screen frame failed: {e}");
+        }
+    }
+
+    private void SaveOffscreenScreenshots()
+    {
+        if (!_drawingOpen) return;
+        _renderer!.DrawGui();
+        Raylib.EndTextureMode();
+        _drawingOpen = false;
+        var image = Raylib.LoadImageFromTexture(_offscreen.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        foreach (var path in _pendingScreenshots)
+            if (PrepareScreenshotPath(path)) ReportScreenshot(path, Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        _pendingScreenshots.Clear();
+    }
+
+    private void FailPendingScreenshots()
+    {
+        if (_pendingScreenshots.Count == 0) return;
+        foreach (var path in _pendingScreenshots)
+            Engine.Log.Error($"Screenshot {path} not taken: a headless run needs a display (DISPLAY) for its off-screen target.");
+        _pendingScreenshots.Clear();
+        _exitCode = 1;
+    }
+}

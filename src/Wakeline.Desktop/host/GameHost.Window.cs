@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Wakeline.Desktop.Audio;
+using Wakeline.Desktop.Input;
+using Wakeline.Desktop.Rendering;
+using Wakeline.Platform;
+
+namespace Wakeline.Desktop;
+
+public sealed partial class GameHost
+{
+    private bool _windowOpen;
+    private bool _drawingOpen;
+    private bool _focused = true;
+    private int _appliedFps = -1;
+
+    /// <summary>Opens the Raylib window (hidden for off-screen rendering) and the renderer. False, with
+    /// the reason in the log, when there is no display.</summary>
+    private bool OpenWindow(bool hidden)
+    {
+        if (_windowOpen) return true;
+        var problem = InitWindow(hidden);
+        if (problem != null) { Engine.Log.Error(problem); return false; }
+        return StartRenderer();
+    }
+
+    /// <summary>Creates the window and its OpenGL context; touches no engine object, so it can run while
+    /// another thread builds the engine. Returns the reason when no window could be opened.</summary>
+    private string? InitWindow(bool hidden)
+    {
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display: DISPLAY is not set, so no window can be opened (run under Xvfb, or use --headless without screenshots).";
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("WAKELINE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady()) return "The window could not be opened (no usable display or OpenGL 3.3).";
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        return null;
+    }
+
+    private bool StartRenderer(FontLibrary.Glyphs? glyphs = null)
+    {
+        var tw = _clock.Elapsed.TotalMilliseconds;
+        _renderer = new FrameRenderer(Engine, _assetsDir, glyphs);
+        Engine.Log.Info(FormattableString.Invariant($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_renderer.FontDescription}; renderer ready in {_clock.Elapsed.TotalMilliseconds - tw:0} ms."));
+        return true;
+    }
+
+    /// <summary>Windowed start: the window opens on this thread while a worker builds the engine and
+    /// the game, which then belong to this thread alone (the task's completion orders the hand-over).</summary>
+    private int StartWindowed()
+    {
+        int early = 0;
+        var prepare = Task.Run(() => Prepare(out early));
+        var glyphs = Task.Run(() => FrameRenderer.PrepareOffThread(DataPaths.FindAssetsDir()));
+        string? problem = InitWindow(hidden: false);
+        bool ok = prepare.GetAwaiter().GetResult();
+        var prepared = glyphs.GetAwaiter().GetResult();
+        if (!ok) return early;
+        if (problem != null) { Engine.Log.Error(problem); return 1; }
+        StartRenderer(prepared);
+        return RunWindowed();
+    }
+
+    private int RunWindowed()
+    {
+        var engine = Engine;
+        double t0 = 0;
+        double t1 = _clock.Elapsed.TotalMilliseconds;
+        _audio = new AudioPlayer(engine, useDevice: true);
+        double t2 = _clock.Elapsed.TotalMilliseconds;
+        var input = new InputFeeder();
+        engine.Device.ResolutionRequested += OnResolutionRequested;
+        LoadFirstScene();
+        double t3 = _clock.Elapsed.TotalMilliseconds;
+        engine.Log.Info(FormattableString.Invariant($"Start-up: engine, game and window {t1 - t0:0} ms (in parallel), audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
+        engine.RenderHook = DrawWindowFrame;
+
+        long frames = 0, measuredFrames = 0;
+        var loop = Stopwatch.StartNew();
+        double last = 0, measureStart = -1, fpsSmoothed = 0;
+        while (!ShouldStop(frames))
+        {
+            if (Raylib.WindowShouldClose()) break;
+            ApplyFrameCap();
+            double now = loop.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 0f : (float)(now - last);
+            last = now;
+
+            input.Feed(engine.Input);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            TrackFocus();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            engine.Input.ScreenSize = new System.Numerics.Vector2(w, h);
+            engine.Device.ReportWindowSize(w, h);
+
+            RunDueCommands();
+            _drawingOpen = false;
+            engine.RunFrame(dt);
+            if (!_drawingOpen) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); }
+            _renderer!.DrawGui();
+            if (dt > 0) fpsSmoothed = fpsSmoothed <= 0 ? 1 / dt : fpsSmoothed * 0.95 + 0.05 / dt;
+            if (_options.FpsOverlay) _renderer.DrawStats((float)fpsSmoothed, (float)(fpsSmoothed > 0 ? 1000 / fpsSmoothed : 0), h);
+            TakeWindowScreenshots();
+            Raylib.EndDrawing();
+            _audio.Update();
+            frames++;
+            if (frames == 1) MarkFirstFrame();
+            WritePendingStates();
+
+            // The first frames pay for JIT and uploads; the figures skip them.
+            if (frames == WarmupFrames(_options.BenchFrames)) measureStart = loop.Elapsed.TotalSeconds;
+            else if (measureStart >= 0) measuredFrames++;
+        }
+        double total = loop.Elapsed.TotalSeconds;
+        Finish(frames, total, measureStart >= 0 ? total - measureStart : total, measureStart >= 0 ? measuredFrames : frames);
+        return _exitCode;
+    }
+
+    internal static long WarmupFrames(int? benchFrames) => benchFrames is int n ? Math.Clamp(n / 10, 1, 120) : 60;
+
+    private void DrawWindowFrame()
+    {
+        try
+        {
+            Raylib.BeginDrawing();
+            _drawingOpen = true;
+            _renderer!.DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Drawing the frame failed: {e}");
+        }
+    }
+
+    private void TakeWindowScreenshots()
+    {
+        if (_pendingScreenshots.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        foreach (var path in _pendingScreenshots)
+            if (PrepareScreenshotPath(path)) ReportScreenshot(path, Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        _pendingScreenshots.Clear();
+    }
+
+    private void ApplyFrameCap()
+    {
+        int fps = _options.MaxFps ?? Engine.Device.TargetFrameRate;
+        if (fps < 0) fps = 0;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen." : "Windowed.");
+    }
+
+    private void OnResolutionRequested(int width, int height, bool fullScreen)
+    {
+        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
+        if (!fullScreen && width >= 320 && height >= 180) Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>A loss of focus pauses the application as on a phone; only changes are reported, so
+    /// a display without a window manager (Xvfb) never pauses the game.</summary>
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        Engine.SetApplicationPaused(!focused);
+    }
+
+    private void CloseWindowIfOpen()
+    {
+        if (!_windowOpen) return;
+        _renderer?.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Wakeline.Desktop.Audio;
+using Wakeline.Desktop.Rendering;
+using Wakeline.Platform;
+
+namespace Wakeline.Desktop;
+
+/// <summary>
+/// The program: builds the engine from the options, loads configuration and the game, opens the
+/// first scene and runs the frame loop, windowed on the real clock or headless on a virtual one.
+/// Main thread only.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    public const int WindowWidth = 1024, WindowHeight = 576;
+    public const string Title = "Wakeline";
+
+    private readonly DesktopOptions _options;
+    private readonly TextWriter _out;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Engine? _engine;
+    private ScriptRunner _script = ScriptRunner.Empty;
+    private FrameRenderer? _renderer;
+    private AudioPlayer? _audio;
+    private string _assetsDir = "";
+    private bool _quit;
+    private readonly List<string> _pendingScreenshots = new();
+    private readonly List<string> _pendingStates = new();
+    private double _firstFrameMs = -1;
+    private int _exitCode;
+
+    public GameHost(DesktopOptions options, TextWriter? stdout = null)
+    {
+        _options = options;
+        _out = stdout ?? Console.Out;
+    }
+
+    public Engine Engine => _engine ?? throw new InvalidOperationException("The host has not started.");
+
+    /// <summary>Runs until the game, the window, the script or --quit-after ends it; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!_options.Headless) return StartWindowed();
+        if (!Prepare(out int early)) return early;
+        return RunHeadless();
+    }
+
+    /// <summary>Checks the files the options name, then creates the engine and the game. False with an exit code when the run cannot start.</summary>
+    private bool Prepare(out int exitCode)
+    {
+        exitCode = 0;
+        string? scriptText = null;
+        if (_options.ScriptFile != null)
+        {
+            try { scriptText = File.ReadAllText(_options.ScriptFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: cannot read script {_options.ScriptFile}: {e.Message}");
+                exitCode = 2;
+                return false;
+            }
+        }
+        if (_options.ConfigFile != null && !File.Exists(_options.ConfigFile))
+        {
+            Console.Error.WriteLine($"error: configuration file {_options.ConfigFile} not found.");
+            exitCode = 2;
+            return false;
+        }
+
+        _assetsDir = DataPaths.FindAssetsDir();
+        var dataDir = _options.DataDir ?? DataPaths.DefaultDataDir();
+        _engine = new Engine(new EngineOptions
+        {
+            DataDir = dataDir,
+            Seed = _options.Seed ?? Environment.TickCount,
+            Headless = _options.Headless,
+        });
+        var engine = _engine;
+        engine.Device.LaunchSystemOpener = !_options.Headless;
+        engine.Log.Info($"Wakeline starting ({(_options.Headless ? "headless" : "windowed")}); data in {dataDir}, assets in {_assetsDir}.");
+
+        engine.Config.LoadFolder(Path.Combine(_assetsDir, "config"));
+        if (_options.ConfigFile != null) engine.Config.LoadOverride(_options.ConfigFile);
+        ApplyHostConfig(engine.Config, _options);
+
+        if (scriptText != null)
+        {
+            var errors = new List<string>();
+            _script = new ScriptRunner(ScriptParser.Parse(scriptText, errors));
+            foreach (var e in errors) engine.Log.Warning(e);
+            engine.Log.Info($"Script {_options.ScriptFile}: {_script.Count} commands.");
+        }
+
+        Wakeline.Game.WakelineGame.Setup(engine, _assetsDir);
+        if (_options.Demo) engine.Scenes.Register(DemoScene.BuildIndex, new DemoScene());
+        return true;
+    }
+
+    /// <summary>Host switches that the game and the SDK stand-ins read from the configuration tree.</summary>
+    internal static void ApplyHostConfig(Configuration config, DesktopOptions o)
+    {
+        config.Set("host.headless", o.Headless);
+        config.Set("host.autopilot", o.Autopilot);
+        if (o.Autopilot) config.Set("game.autopilot", true);
+        config.Set("host.fps", o.Fps);
+        if (o.FpsOverlay) config.Set("game.fpsOverlay", true);
+        if (o.AdsAutoCloseSeconds is double s) config.Set("sdks.autoCloseSeconds", JsonValue.Create(s));
+    }
+
+    /// <summary>Opens the first scene: the demo, the race with its level and jet ski stored, or the menu.</summary>
+    private void LoadFirstScene()
+    {
+        var engine = Engine;
+        if (_options.Demo) { engine.Scenes.LoadNow(DemoScene.BuildIndex); return; }
+        if (_options.RaceLevel is int level)
+        {
+            engine.Prefs.SetInt("LevelNo", level);
+            if (_options.RaceJetSki is int jetSki) engine.Prefs.SetInt("SelectedBoat", jetSki);
+            engine.Scenes.LoadNow(Wakeline.Game.WakelineGame.RaceScene);
+            return;
+        }
+        engine.Scenes.LoadNow(Wakeline.Game.WakelineGame.MenuScene);
+    }
+
+    /// <summary>Seconds on the run's clock: real time since the first frame, or virtual time when headless.</summary>
+    private double Clock => Engine.Time.RealTimeD;
+
+    private bool ShouldStop(long frames)
+    {
+        if (_quit || Engine.QuitRequested) return true;
+        if (_options.QuitAfter is double qa && Clock >= qa - 1e-9) return true;
+        if (_options.BenchFrames is int bf && frames >= bf) return true;
+        return false;
+    }
+
+    private void Finish(long frames, double loopSeconds, double measuredSeconds, long measuredFrames)
+    {
+        var engine = Engine;
+        if (_options.StateOut != null) StateSnapshot.Write(engine, _options.StateOut);
+        if (_options.BenchFrames != null)
+        {
+            double fps = measuredSeconds > 0 ? measuredFrames / measuredSeconds : 0;
+            _out.WriteLine(FormattableString.Invariant(
+                $"bench frames={frames} seconds={loopSeconds:0.000} fps={fps:0.0} frame-ms={(fps > 0 ? 1000 / fps : 0):0.000} first-frame-ms={_firstFrameMs:0.0} peak-rss-mb={DataPaths.PeakResidentBytes() / 1048576.0:0.0}"));
+            _out.Flush();
+        }
+        engine.Log.Info($"Wakeline stopping after {frames} frames.");
+    }
+
+    private void MarkFirstFrame()
+    {
+        if (_firstFrameMs >= 0) return;
+        try { _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { _firstFrameMs = _clock.Elapsed.TotalMilliseconds; }
+        Engine.Log.Info(FormattableString.Invariant($"First frame presented {_firstFrameMs:0} ms after start."));
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        if (_offscreenReady) Raylib_cs.Raylib.UnloadRenderTexture(_offscreen);
+        _offscreenReady = false;
+        CloseWindowIfOpen();
+        _engine?.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Raylib_cs;
+using Wakeline.Platform;
+using Camera = Wakeline.Platform.Camera;
+
+namespace Wakeline.Desktop.Rendering;
+
+public sealed partial class WorldRenderer
+{
+    /// <summary>What the effects of the last camera drawn were doing, for the overlay.</summary>
+    public string EffectsSummary { get; private set; } = "";
+
+    /// <summary>
+    /// Cheap stand-ins for the image effects, drawn over the camera's viewport: motion blur as a soft
+    /// veil at the edges (stronger with extra blur), radial blur as speed streaks from the edges
+    /// toward the centre, as strong as the shared strength. A real blur would cost a full-screen
+    /// copy per frame, which the software renderers of CI cannot afford.
+    /// </summary>
+    private void DrawEffects(Camera cam, int vx, int vy, int vw, int vh)
+    {
+        var blur = cam.SceneObject.GetComponent<MotionBlur>();
+        var radial = cam.SceneObject.GetComponent<RadialBlur>();
+        var shake = cam.SceneObject.GetComponent<CameraShake>();
+        bool mb = blur != null && blur.Enabled;
+        float rs = radial != null && radial.Enabled ? Math.Clamp(RadialBlur.SharedStrength, 0f, 1f) : 0f;
+        if (cam.OrthographicSize <= 0f)
+            EffectsSummary = (mb ? blur!.ExtraBlur ? "blur+ " : "blur " : "") + (rs > 0.01f ? $"radial {rs:0.00} " : "") + (shake is { Enabled: true } ? "shake" : "");
+
+        if (mb && blur!.ExtraBlur)
+        {
+            int band = Math.Max(8, vh / 7);
+            var edge = new Color(255, 255, 255, 70);
+            var none = new Color(255, 255, 255, 0);
+            Raylib.DrawRectangleGradientV(vx, vy, vw, band, edge, none);
+            Raylib.DrawRectangleGradientV(vx, vy + vh - band, vw, band, none, edge);
+            Raylib.DrawRectangleGradientH(vx, vy, band, vh, edge, none);
+            Raylib.DrawRectangleGradientH(vx + vw - band, vy, band, vh, none, edge);
+        }
+
+        if (rs > 0.01f)
+        {
+            var centre = new Vector2(vx + vw / 2f, vy + vh / 2f);
+            float reach = MathF.Sqrt(vw * vw + vh * vh) / 2f;
+            float time = (float)_engine.Time.RealTimeD;
+            byte a = (byte)(40 + 120 * rs);
+            var colour = new Color((byte)255, (byte)255, (byte)255, a);
+            Raylib.BeginScissorMode(vx, vy, vw, vh);
+            for (int i = 0; i < 28; i++)
+            {
+                float ang = i * (MathF.PI * 2f / 28f) + 0.37f * MathF.Sin(i * 12.9898f);
+                float phase = (time * 2.5f + i * 0.61f) % 1f;
+                var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                float inner = reach * (0.55f + 0.3f * (1f - rs) + 0.1f * phase);
+                Raylib.DrawLineEx(centre + dir * inner, centre + dir * reach, 1.5f + 2f * rs, colour);
+            }
+            Raylib.EndScissorMode();
+        }
+    }
+}

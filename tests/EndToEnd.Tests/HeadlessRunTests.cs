@@ -1,0 +1,90 @@
+using System.Text.Json.Nodes;
+
+namespace Wakeline.EndToEnd.Tests;
+
+/// <summary>The program run headless, as the automated checks run it.</summary>
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_script_clicks_by_name_and_the_snapshots_show_the_result()
+    {
+        using var dir = new TempFolder();
+        var script = dir.Write("script.txt", $"""
+            # open the demo's panel, look, then stop
+            0.5 click DemoToggle
+            1.0 state {dir.File("mid.json")}
+            1.2 wobble twice
+            1.5 quit
+            """);
+        var r = DesktopProgram.Run(new[]
+        {
+            "--headless", "--demo", "--seed", "5", "--data-dir", dir.File("data"), "--script", script, "--state-out", dir.File("end.json"),
+        });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        var mid = JsonNode.Parse(File.ReadAllText(dir.File("mid.json")))!;
+        Assert.Equal("Demo", (string?)mid["scene"]!["name"]);
+        Assert.Contains("DemoPanel", mid["panels"]!.AsArray().Select(n => (string?)n));
+        Assert.Equal(1, (int)mid["demo"]!["clicks"]!);
+        Assert.Equal(1.0, (double)mid["time"]!, 1);
+        Assert.Null(mid["race"]);
+
+        var end = JsonNode.Parse(File.ReadAllText(dir.File("end.json")))!;
+        Assert.InRange((double)end["time"]!, 1.5, 1.55);
+        var log = end["log"]!.AsArray().Select(n => (string)n!).ToList();
+        Assert.Contains(log, l => l.Contains("Script line 4 skipped") && l.Contains("unknown command 'wobble'"));
+        Assert.True(File.Exists(dir.File(Path.Combine("data", "settings.db"))));
+    }
+
+    [Fact]
+    public void Race_stores_the_level_and_jet_ski_which_survive_into_the_next_run()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var first = DesktopProgram.Run(new[] { "--headless", "--data-dir", data, "--race", "3:2", "--quit-after", "0.2", "--state-out", dir.File("race.json") });
+        Assert.True(first.ExitCode == 0, first.StdErr);
+        var race = JsonNode.Parse(File.ReadAllText(dir.File("race.json")))!;
+        Assert.Equal(1, (int)race["scene"]!["index"]!);
+        Assert.Equal(3, (int)race["prefs"]!["LevelNo"]!);
+        Assert.Equal(2, (int)race["prefs"]!["SelectedBoat"]!);
+
+        var second = DesktopProgram.Run(new[] { "--headless", "--data-dir", data, "--quit-after", "0.1", "--state-out", dir.File("menu.json") });
+        Assert.True(second.ExitCode == 0, second.StdErr);
+        var menu = JsonNode.Parse(File.ReadAllText(dir.File("menu.json")))!;
+        Assert.Equal(0, (int)menu["scene"]!["index"]!);
+        Assert.Equal(3, (int)menu["prefs"]!["LevelNo"]!);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option", "Unknown option --no-such-option")]
+    [InlineData("--race 99", "between 1 and 15")]
+    public void A_bad_command_line_exits_with_2_and_the_usage(string args, string reason)
+    {
+        var r = DesktopProgram.Run(args.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(reason, r.StdErr);
+        Assert.Contains("Usage: Wakeline.Desktop", r.StdErr);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_refused_before_the_game_starts()
+    {
+        using var dir = new TempFolder();
+        var r = DesktopProgram.Run(new[] { "--headless", "--data-dir", dir.File("data"), "--script", dir.File("absent.txt") });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("cannot read script", r.StdErr);
+    }
+
+    [Fact]
+    public void A_headless_screenshot_without_a_display_fails_clearly_and_the_run_goes_on()
+    {
+        using var dir = new TempFolder();
+        var script = dir.Write("s.txt", $"0.1 screenshot {dir.File("x.png")}\n0.3 state {dir.File("after.json")}\n0.4 quit\n");
+        var r = DesktopProgram.Run(new[] { "--headless", "--demo", "--data-dir", dir.File("data"), "--script", script },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("needs a display", r.StdErr);
+        Assert.False(File.Exists(dir.File("x.png")));
+        Assert.True(File.Exists(dir.File("after.json")));
+    }
+}

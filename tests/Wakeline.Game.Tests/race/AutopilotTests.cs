@@ -1,0 +1,54 @@
+using Wakeline.Game;
+using Wakeline.Platform;
+using Xunit.Abstractions;
+
+namespace Wakeline.Game.Tests.Race;
+
+public class AutopilotTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, int> LevelsAndSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= GameData.LevelCount; level++)
+            for (int seed = 1; seed <= 3; seed++) data.Add(level, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void The_autopilot_wins_every_level(int level, int seed)
+    {
+        using var f = new RaceFixture(level, jetSki: 1, seed: seed, autopilot: true);
+        float limit = f.Level.TimeToDrop + 30f;
+        for (float t = 0; t < limit && f.Gc.Phase is not (RacePhase.Won or RacePhase.Lost); t += 0.5f) f.Step(0.5f);
+        output.WriteLine($"level {level} seed {seed}: {f.Gc.Phase} '{f.Gc.FailReason}' cp {f.Level.currentCheckPoint}/{f.Level.TotalCheckPoint} stunts {f.Level.stuntCurrent}/{f.Level.stuntTotal} place {f.Level.currentPosition} time {f.Level.ElapsedSeconds}/{f.Level.TimeToDrop} health {f.Boat.currentHealth}");
+        Assert.Equal(RacePhase.Won, f.Gc.Phase);
+    }
+}
+
+public class TimeLimitTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= GameData.LevelCount; level++) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_race_without_throttle_is_lost_on_time_one_second_after_the_limit(int level)
+    {
+        using var f = new RaceFixture(level, jetSki: 1, seed: 1);
+        f.StartRace();
+        double raceStart = f.Engine.Time.GameTimeD - (4.1 - 4.0);
+        double? lostAt = null;
+        while (f.Engine.Time.GameTimeD - raceStart < f.Level.TimeToDrop + 3)
+        {
+            f.Engine.RunFrame(RaceFixture.Dt);
+            if (lostAt == null && f.Gc.Phase == RacePhase.Lost) lostAt = f.Engine.Time.GameTimeD - raceStart;
+        }
+        Assert.Equal(LevelManager.TimeOutReason, f.Gc.FailReason);
+        Assert.InRange(lostAt!.Value, f.Level.TimeToDrop + 1 - 0.05, f.Level.TimeToDrop + 1 + 0.05);
+    }
+}

@@ -1,0 +1,135 @@
+# Makes assets/levels/level02.json .. level15.json: a seeded chain of gates with jump ramps just
+# before some gates (on straight approaches), and scenery kept clear of the racing line and of the
+# jumps. Level 1 is written by hand. Run from anywhere: python3 tools/levelgen/generate_levels.py
+import json, math, os, random
+titles = [
+ ("Lagoon Warm-up", None),
+ ("Harbour Sprint", "Your first rival is waiting at the harbour. Beat them to the last gate!"),
+ ("Twin Reefs", "Two riders, one reef. Finish in the top two and watch the slow-motion cam on the big jump."),
+ ("First Flight", "Time to fly: hit the ramp and press FLIP while you are in the air. One stunt needed."),
+ ("Coral Run", "Three rivals and a stunt to land. Riptide handles this course better."),
+ ("Double Trouble", "Two stunts, three rivals. Save your NOS for the long straights."),
+ ("Sunset Showdown", "Only first place counts tonight. Jump, flip, and hold that throttle."),
+ ("Barrel Bay", "The bay is full of explosive barrels. Four rivals, two stunts - keep your line clean."),
+ ("Lighthouse Loop", "Round the lighthouse rocks in first place with two stunts on the way."),
+ ("Storm Chaser", "The storm is coming in. Win against four riders with two stunts. The Vortex is built for this."),
+ ("Island Hopper", "Hop from island to island: three stunts, finish in the top two."),
+ ("Pirate Passage", "A long winding passage. First place and three stunts."),
+ ("Shark Alley", "Fast water, sharp turns. First place, three stunts, no excuses."),
+ ("Volcano Rush", "Race past the volcano: four stunts and the win."),
+ ("Championship Final", "The grand final! Four stunts, four rivals, one champion."),
+]
+cfg = [
+ # cp, opp, req, stunts, time, reward, rec, cuts, action
+ (5,0,1,0,90,150,0,0,0),
+ (6,1,1,0,100,200,0,1,0),
+ (6,2,2,0,100,250,0,0,1),
+ (7,2,2,1,110,300,0,0,0),
+ (7,3,2,1,110,350,2,2,0),
+ (8,3,2,2,120,400,2,0,0),
+ (8,3,1,1,120,450,2,0,1),
+ (9,4,2,2,130,500,2,0,0),
+ (9,4,1,2,130,550,2,0,0),
+ (10,4,1,2,140,600,3,1,0),
+ (10,4,2,3,150,650,3,0,1),
+ (11,4,1,3,150,700,3,0,0),
+ (11,4,1,3,160,750,3,0,0),
+ (12,4,1,4,170,800,3,0,1),
+ (12,4,1,4,180,1000,3,2,0),
+]
+colors = ["#2c7be5", "#2fbf71", "#9b51e0", "#00b3b3"]
+def seg_dist(px,pz,ax,az,bx,bz):
+    dx,dz=bx-ax,bz-az; L=dx*dx+dz*dz
+    t=max(0,min(1,((px-ax)*dx+(pz-az)*dz)/L)) if L>0 else 0
+    qx,qz=ax+t*dx,az+t*dz
+    return math.hypot(px-qx,pz-qz)
+for n in range(1,16):
+    if n == 1: continue
+    rnd = random.Random(1000+n)
+    cp,opp,req,stunts,time,reward,rec,cuts,action = cfg[n-1]
+    heading = rnd.uniform(-30,30)
+    x,z = 0.0,0.0
+    spawn = {"x":0,"z":0,"yaw":round(heading,1)}
+    pts=[(0.0,0.0)]
+    gates=[]
+    turn_bias = rnd.choice([-1,1])
+    nramps = stunts+1 if stunts>0 else (2 if n>2 else 1)
+    cand = list(range(1,cp))
+    rnd.shuffle(cand)
+    ramp_segs = sorted(cand[:nramps])
+    for i in range(cp):
+        d = rnd.uniform(95,125) if i>0 else 90
+        if i in ramp_segs:
+            d = rnd.uniform(120,140)
+        if i>0:
+            dh = rnd.uniform(10,32+min(n,10))*turn_bias
+            if i in ramp_segs: dh = rnd.uniform(-4,4)
+            if rnd.random()<0.35: turn_bias=-turn_bias
+            heading += dh
+        x += d*math.sin(math.radians(heading)); z += d*math.cos(math.radians(heading))
+        gates.append({"x":round(x,1),"z":round(z,1),"yaw":round(heading,1)})
+        pts.append((x,z))
+    segs=list(zip(pts[:-1],pts[1:]))
+    def clear(px,pz,r):
+        return all(seg_dist(px,pz,a[0],a[1],b[0],b[1])>r for a,b in segs)
+    # ramps on the line, mid-segment, on segments 2.. (not first)
+    ramps=[]
+    for si in ramp_segs:
+        (ax,az),(bx,bz)=segs[si]
+        L=math.hypot(bx-ax,bz-az)
+        L=math.hypot(bx-ax,bz-az); t=1-7.0/L
+        rx,rz=ax+(bx-ax)*t,az+(bz-az)*t
+        yaw=math.degrees(math.atan2(bx-ax,bz-az))
+        ramps.append({"x":round(rx,1),"z":round(rz,1),"yaw":round(yaw,1)})
+    # Jumps carry on past their gate along the ramp's heading: keep that landing zone clear too.
+    for r in ramps:
+        h=math.radians(r["yaw"])
+        segs.append(((r["x"],r["z"]),(r["x"]+100*math.sin(h),r["z"]+100*math.cos(h))))
+    def scatter(count,rmin,rmax,clearance,extra=lambda o:{}):
+        out=[]; tries=0
+        while len(out)<count and tries<4000:
+            tries+=1
+            si=rnd.randrange(len(segs)); (ax,az),(bx,bz)=segs[si]
+            t=rnd.random(); side=rnd.choice([-1,1]); off=rnd.uniform(rmin,rmax)
+            dx,dz=bx-ax,bz-az; L=math.hypot(dx,dz); nx,nz=dz/L,-dx/L
+            px,pz=ax+dx*t+nx*off*side, az+dz*t+nz*off*side
+            if not clear(px,pz,clearance): continue
+            if math.hypot(px,pz)<25: continue
+            if any(math.hypot(px-r["x"],pz-r["z"])<20 for r in ramps): continue
+            if any(math.hypot(px-o["x"],pz-o["z"])<12 for o in out): continue
+            o={"x":round(px,1),"z":round(pz,1)}; o.update(extra(o)); out.append(o)
+        return out
+    islands=scatter(3+n//4,45,90,42,lambda o:{"radius":round(rnd.uniform(12,22),1),"palms":rnd.randint(1,4)})
+    # keep islands clear by their radius
+    islands=[i for i in islands if clear(i["x"],i["z"],i["radius"]+18)]
+    rocks=scatter(2+n//3,28,60,22,lambda o:{"size":round(rnd.uniform(3,6),1)})
+    barrels=scatter(min(2+n//2,9),18,32,16)
+    buoys=scatter(4+n//3,11,14,10)
+    opps=[]
+    offs=[(-5,-3),(5,-3),(-9,-7),(9,-7)]
+    for k in range(opp):
+        ox,oz=offs[k]
+        h=math.radians(spawn["yaw"])
+        wx=ox*math.cos(h)+oz*math.sin(h); wz=-ox*math.sin(h)+oz*math.cos(h)
+        thrust = 680 + n*12 + k*8
+        opps.append({"x":round(wx,1),"z":round(wz,1),"yaw":spawn["yaw"],"thrust":thrust,"angle":70,"turnSpeed":1.5,"color":colors[k]})
+    actioncams=[]
+    if action:
+        r=ramps[-1] if ramps else gates[2]
+        # just past the ramp's landing on the line
+        si=ramp_segs[-1] if ramps else 2
+        (ax,az),(bx,bz)=segs[si]
+        t=0.78
+        actioncams.append({"x":round(ax+(bx-ax)*t,1),"z":round(az+(bz-az)*t,1),"yaw":round(math.degrees(math.atan2(bx-ax,bz-az)),1)})
+    cutscenes=[]
+    caps=["%s - %d checkpoints ahead" % (titles[n-1][0], cp), "Watch out for the barrels!" if barrels else "Ride clean and fast!"]
+    for c in range(cuts):
+        gx,gz = gates[min(len(gates)-1, 1+c*3)]["x"], gates[min(len(gates)-1, 1+c*3)]["z"]
+        cutscenes.append({"caption":caps[c],"fromX":round(gx-40,1),"fromY":22+c*6,"fromZ":round(gz-50,1),"lookX":gx,"lookZ":gz})
+    brief = titles[n-1][1]
+    lvl={"title":titles[n-1][0],"brief":brief,"spawn":spawn,"checkpoints":gates,"opponents":opps,
+         "requiredPosition":req,"stuntTotal":stunts,"timeToDrop":time,"reward":reward,"recommendedJetSki":rec,
+         "islands":islands,"buoys":buoys,"ramps":ramps,"barrels":barrels,"rocks":rocks,
+         "actionCams":actioncams,"cutScenes":cutscenes,"theme":["day","day","day","sunset","day"][n%5]}
+    json.dump(lvl,open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels", "level%02d.json" % n),"w"),indent=1)
+print("ok")
