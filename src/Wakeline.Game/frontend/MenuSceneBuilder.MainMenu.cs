@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrvCrossPromoSystem;
 using Wakeline.Platform;
 using static Wakeline.Platform.UiBuilder;
 
@@ -39,7 +40,19 @@ public sealed partial class MenuSceneBuilder
         var rate = Button(e, "RateButton", p, "RATE US", new(0.5f, 0.5f), new(78, 204), new(144, 46), Grey, mm.Rate, 17);
         rate.FocusOrder = 4;
         items.Add(Item(rate.SceneObject, 0.6f));
+        items.Add(Item(CrossPromoTile(e, p), 0.7f));
         mm.MMItems = items.ToArray();
+    }
+
+    /// <summary>The studio's other games, right of the buttons. Invisible and not focusable until a promotion is on show.</summary>
+    private static SceneObject CrossPromoTile(Engine e, Transform parent)
+    {
+        var tile = Rect(e, "CrossPromo", parent, new(1f, 0.5f), new(-36, 96), new(112, 112), new(1f, 0.5f));
+        Image(tile, ColorRgba.Clear, corner: 18f);
+        var button = tile.AddComponent<UIButton>(b => { b.Interactable = false; b.FocusOrder = 5; });
+        var promo = tile.AddComponent<CustomCrossPromo>(c => { c.ApplicationPackage = e.Device.PackageId; c.is3DGame = true; });
+        button.Clicked += promo.onClick;
+        return tile;
     }
 
     /// <summary>Makes a main-menu element come in with its own tween, closed until the menu toggles it.</summary>

@@ -25,8 +25,10 @@ public sealed class WebClient : IDisposable
     /// <summary>Largest body accepted; a longer answer fails with an error.</summary>
     public long MaxResponseBytes { get; set; } = 8 * 1024 * 1024;
 
-    public WebRequest Get(string url, IReadOnlyList<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
-        Send(HttpMethod.Get, url, null, headers, timeout);
+    /// <param name="maxResponseBytes">a tighter bound than <see cref="MaxResponseBytes"/> for this request; the body is cut off there and the request fails.</param>
+    public WebRequest Get(string url, IReadOnlyList<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null,
+        long? maxResponseBytes = null) =>
+        Send(HttpMethod.Get, url, null, headers, timeout, maxResponseBytes);
 
     /// <summary>POST of URL-encoded form fields.</summary>
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,
@@ -34,7 +36,7 @@ public sealed class WebClient : IDisposable
         Send(HttpMethod.Post, url, new FormUrlEncodedContent(fields), headers, timeout);
 
     private WebRequest Send(HttpMethod method, string url, HttpContent? content,
-        IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan? timeout)
+        IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan? timeout, long? maxResponseBytes = null)
     {
         var request = new WebRequest(method.Method, url);
         HttpRequestMessage msg;
@@ -54,11 +56,12 @@ public sealed class WebClient : IDisposable
         }
         var limit = timeout ?? DefaultTimeout;
         lock (_gate) _inFlight.Add(request);
-        request.Begin(Task.Run(() => Exchange(request, msg, limit)));
+        long maxBytes = Math.Min(maxResponseBytes ?? MaxResponseBytes, MaxResponseBytes);
+        request.Begin(Task.Run(() => Exchange(request, msg, limit, maxBytes)));
         return request;
     }
 
-    private async Task Exchange(WebRequest request, HttpRequestMessage msg, TimeSpan limit)
+    private async Task Exchange(WebRequest request, HttpRequestMessage msg, TimeSpan limit, long maxBytes)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         cts.CancelAfter(limit);
@@ -70,10 +73,10 @@ public sealed class WebClient : IDisposable
             {
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
-                var body = await ReadLimited(response.Content, cts.Token).ConfigureAwait(false);
+                var body = await ReadLimited(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
                 string error = response.IsSuccessStatusCode ? "" : $"HTTP/1.1 {code} {response.ReasonPhrase}";
-                if (body == null) request.Complete(code, $"Response larger than {MaxResponseBytes} bytes", headers, Array.Empty<byte>());
+                if (body == null) request.Complete(code, $"Response larger than {maxBytes} bytes", headers, Array.Empty<byte>());
                 else request.Complete(code, error, headers, body);
             }
         }
@@ -87,16 +90,16 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private async Task<byte[]?> ReadLimited(HttpContent content, CancellationToken ct)
+    private static async Task<byte[]?> ReadLimited(HttpContent content, long maxBytes, CancellationToken ct)
     {
-        if (content.Headers.ContentLength is long len && len > MaxResponseBytes) return null;
+        if (content.Headers.ContentLength is long len && len > maxBytes) return null;
         await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = new MemoryStream();
         var buffer = new byte[16 * 1024];
         int n;
         while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
         {
-            if (ms.Length + n > MaxResponseBytes) return null;
+            if (ms.Length + n > maxBytes) return null;
             ms.Write(buffer, 0, n);
         }
         return ms.ToArray();
