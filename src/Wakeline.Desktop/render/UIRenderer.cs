@@ -18,6 +18,9 @@ public sealed partial class UIRenderer
     private readonly Utf8Cache _utf8 = new();
     private readonly List<UICanvas> _canvases = new();
     private readonly Dictionary<UIText, WrappedText> _wrapped = new();
+    // Decoded pictures (cross-promotion icons) uploaded once each; dropped when not drawn for a while.
+    private readonly Dictionary<ImageData, (Texture2D texture, long lastFrame)> _pictures = new();
+    private long _frame;
     private static readonly Comparison<UICanvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
     public UIRenderer(Engine engine, FontLibrary fonts, EngineLog? log)
@@ -32,6 +35,7 @@ public sealed partial class UIRenderer
     public void Draw()
     {
         ElementsLastFrame = 0;
+        ReleaseOldPictures();
         _canvases.Clear();
         var comps = _engine.DataComponents;
         for (int i = 0; i < comps.Count; i++)
@@ -75,10 +79,42 @@ public sealed partial class UIRenderer
         if (c.A <= 0.004f && image.Outline == null) return;
         var rect = new Rectangle(r.X, r.Y, r.Z, r.W);
         float radius = image.CornerRadius * k;
+        if (image.Texture is ImageData picture)
+        {
+            DrawPicture(picture, rect, WorldRenderer.Convert(c));
+            if (button is { IsFocused: true }) DrawFocus(r, k, radius);
+            return;
+        }
         _sprites.Draw(image.Sprite, rect, WorldRenderer.Convert(c), image.Fill, image.FillAmount, radius);
         if (image.Outline is ColorRgba o)
             SpritePainter.Outline(rect, radius, Math.Max(1f, 2f * k), WorldRenderer.Convert(o.WithAlpha(o.A * alpha)));
         if (button is { IsFocused: true }) DrawFocus(r, k, radius);
+    }
+
+    private void DrawPicture(ImageData picture, Rectangle rect, Color tint)
+    {
+        if (!_pictures.TryGetValue(picture, out var entry))
+        {
+            var t = TextureCache.Upload(picture.Rgba, picture.Width, picture.Height);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            entry = (t, _frame);
+        }
+        _pictures[picture] = (entry.texture, _frame);
+        Raylib.DrawTexturePro(entry.texture, new Rectangle(0, 0, picture.Width, picture.Height), rect, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Frees pictures that no image has drawn for ten seconds at 60 fps.</summary>
+    private void ReleaseOldPictures()
+    {
+        _frame++;
+        if (_pictures.Count == 0 || _frame % 120 != 0) return;
+        foreach (var (picture, entry) in _pictures.ToArray())
+            if (_frame - entry.lastFrame > 600)
+            {
+                Raylib.UnloadTexture(entry.texture);
+                _pictures.Remove(picture);
+            }
     }
 
     private static float Lighten(float v) => v + (1f - v) * 0.22f;
