@@ -12,7 +12,10 @@ public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.db";
 
-    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    // Values live in entry objects that keep their identity while the key exists, so a key set can
+    // hold on to them; the version moves only when a key appears or goes.
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private int _keyVersion;
     private readonly EngineLog _log;
     private readonly SqliteConnection? _db;
     private readonly SqliteCommand? _upsert;
@@ -102,12 +105,12 @@ public sealed class SettingsStore : IDisposable
         {
             string key = r.GetString(0);
             object v = r.GetValue(1);
-            _cache[key] = v switch
+            _cache[key] = new Entry(v switch
             {
                 long l => (object)(int)l,
                 string s => s,
                 _ => v.ToString() ?? "",
-            };
+            });
         }
     }
 
@@ -116,30 +119,46 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>The stored integer, or <paramref name="defaultValue"/> when absent or not an integer.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _cache.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        _cache.TryGetValue(key, out var e) && e.Value is int i ? i : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _cache.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        _cache.TryGetValue(key, out var e) && e.Value is string s ? s : defaultValue;
 
     /// <summary>Value as stored, for the state snapshot.</summary>
-    public object? GetRaw(string key) => _cache.TryGetValue(key, out var v) ? v : null;
+    public object? GetRaw(string key) => _cache.TryGetValue(key, out var e) ? e.Value : null;
+
+    /// <summary>A fixed list of keys whose integer values can be read together without a lookup
+    /// per key while no key is added or removed (statistics counters).</summary>
+    public KeySet CreateKeySet(string[] keys) => new(this, keys);
+
+    private void Store(string key, object value)
+    {
+        if (_cache.TryGetValue(key, out var e)) e.Value = value;
+        else
+        {
+            _cache[key] = new Entry(value);
+            _keyVersion++;
+        }
+    }
 
     public void SetInt(string key, int value)
     {
-        _cache[key] = value;
+        Store(key, value);
         Persist(key, value);
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
-        _cache[key] = value;
+        Store(key, value);
         Persist(key, value);
     }
 
     public void DeleteKey(string key)
     {
-        if (!_cache.Remove(key) || _delete == null) return;
+        if (!_cache.Remove(key)) return;
+        _keyVersion++;
+        if (_delete == null) return;
         try
         {
             _delete.Parameters[0].Value = key;
@@ -166,6 +185,46 @@ public sealed class SettingsStore : IDisposable
         if (_writeFailureLogged) return;
         _writeFailureLogged = true;
         _log.Error($"Settings write failed; values are kept in memory: {e.Message}");
+    }
+
+    private sealed class Entry(object value)
+    {
+        public object Value = value;
+    }
+
+    public sealed class KeySet
+    {
+        private readonly SettingsStore _store;
+        private readonly string[] _keys;
+        private readonly Entry?[] _entries;
+        private int _version = -1;
+
+        internal KeySet(SettingsStore store, string[] keys)
+        {
+            _store = store;
+            _keys = keys;
+            _entries = new Entry?[keys.Length];
+        }
+
+        public int Count => _keys.Length;
+
+        /// <summary>Integer value of every key, 0 where absent or not an integer; true when any is non-zero.</summary>
+        public bool ReadInts(int[] into)
+        {
+            if (_version != _store._keyVersion)
+            {
+                for (int i = 0; i < _keys.Length; i++) _entries[i] = _store._cache.GetValueOrDefault(_keys[i]);
+                _version = _store._keyVersion;
+            }
+            bool any = false;
+            for (int i = 0; i < _entries.Length; i++)
+            {
+                int v = _entries[i]?.Value is int n ? n : 0;
+                into[i] = v;
+                any |= v != 0;
+            }
+            return any;
+        }
     }
 
     public void Dispose()

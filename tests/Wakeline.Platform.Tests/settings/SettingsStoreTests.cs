@@ -33,6 +33,25 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(3, again.Keys.Count);
     }
 
+    [Fact]
+    public void A_key_set_follows_writes_new_keys_deletions_and_type_changes()
+    {
+        using var s = SettingsStore.Open(null, _log);
+        s.SetInt("a", 1);
+        var set = s.CreateKeySet(new[] { "a", "b", "c" });
+        var values = new int[3];
+        Assert.True(set.ReadInts(values));
+        Assert.Equal(new[] { 1, 0, 0 }, values);
+        s.SetInt("a", 5);
+        s.SetInt("c", 7);
+        set.ReadInts(values);
+        Assert.Equal(new[] { 5, 0, 7 }, values);
+        s.DeleteKey("a");
+        s.SetString("c", "text");
+        Assert.False(set.ReadInts(values));
+        Assert.Equal(new[] { 0, 0, 0 }, values);
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated-header")]

@@ -69,33 +69,13 @@ public static partial class VAAdnetworkUtils
     public static VAEventStats getQueueEventStats(SettingsStore prefs)
     {
         int places = PlaceOrder.Length;
-        int[]? counts = null;
-        // Two equivalent walks over the in-memory cache: parse the stored keys when there are few,
-        // look up every possible key when most of them exist (parsing costs about twice a lookup).
-        if (prefs.Keys.Count < AllKeysCount / 2)
-        {
-            foreach (var key in prefs.Keys)
-            {
-                if (!TryParseCounterKey(key, out int tag, out int net, out int place, out int combo)) continue;
-                int value = prefs.GetInt(key, 0);
-                if (value == 0) continue;
-                counts ??= new int[AllKeysCount];
-                counts[((net * places + place) * 4 + combo) * 3 + tag] = value;
-            }
-        }
-        else
-        {
-            var all = AllKeys;
-            for (int i = 0; i < all.Length; i++)
-            {
-                int value = prefs.GetInt(all[i], 0);
-                if (value == 0) continue;
-                counts ??= new int[AllKeysCount];
-                counts[i] = value;
-            }
-        }
+        // One key set per store: after the first gather the counters are read without a lookup
+        // per key, until a counter key appears or goes.
+        var set = KeySets.GetValue(prefs, p => p.CreateKeySet(AllKeys));
+        var counts = new int[AllKeysCount];
+        bool any = set.ReadInts(counts);
         var entries = new List<VAEventStatEntry>();
-        if (counts == null) return new VAEventStats(entries);
+        if (!any) return new VAEventStats(entries);
         for (int n = 0; n < NetworkOrder.Length; n++)
             for (int p = 0; p < places; p++)
                 for (int combo = 0; combo < 4; combo++)
@@ -111,6 +91,8 @@ public static partial class VAAdnetworkUtils
     private static int AllKeysCount => NetworkOrder.Length * PlaceOrder.Length * 4 * 3;
 
     private static string[]? _allKeys;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SettingsStore, SettingsStore.KeySet> KeySets = new();
 
     // Every counter key, at its gathering slot; built on first need.
     private static string[] AllKeys => _allKeys ??= BuildAllKeys();
