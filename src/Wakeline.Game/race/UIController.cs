@@ -75,6 +75,7 @@ public sealed class UIController : Behaviour
             if (IsPaused) GamePause(false);
             else if (racing && InGame.ActiveSelf) GamePause(true);
         }
+        if (input.GetKeyDown(Key.C)) ToggleSideView();
         if (!racing || IsPaused) return;
         if (NOS_Button.ActiveInHierarchy)
         {
@@ -104,6 +105,20 @@ public sealed class UIController : Behaviour
         hintText.SceneObject.SetActive(true);
         Invoke("HideHint", () => hintText.SceneObject.SetActive(false), 4f);
     }
+
+    /// <summary>Switches between the chase camera and the side camera that watches the jet ski
+    /// from its fixed angles; the mini map stays.</summary>
+    public void ToggleSideView()
+    {
+        var side = gm.SideCam?.mTransCam.SceneObject.GetComponent<Camera>();
+        if (side == null || !gm.PlayerCamComponent.Enabled && !side.Enabled) return;
+        bool toSide = !side.Enabled;
+        side.Enabled = toSide;
+        side.Depth = gm.PlayerCamComponent.Depth + 0.5f;
+        SideViewOn = toSide;
+    }
+
+    public bool SideViewOn { get; private set; }
 
     /// <summary>Shows or hides the in-game HUD.</summary>
     public void ShowInGame(bool shown) => InGame.SetActive(shown);

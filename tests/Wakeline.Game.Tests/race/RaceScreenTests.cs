@@ -97,6 +97,23 @@ public class RaceScreenTests
     }
 
     [Fact]
+    public void C_switches_between_the_chase_and_the_side_camera()
+    {
+        var (f, _) = Make();
+        using var __ = f;
+        f.StartRace();
+        var side = f.Gc.SideCam!.mTransCam.SceneObject.GetComponent<Camera>()!;
+        f.Engine.Input.SetKey(Key.C, true);
+        f.Step(0.1f);
+        Assert.True(side.Enabled);
+        Assert.True(side.Depth > f.Gc.PlayerCamComponent.Depth);
+        f.Engine.Input.SetKey(Key.C, false);
+        f.Engine.Input.SetKey(Key.C, true);
+        f.Step(0.1f);
+        Assert.False(side.Enabled);
+    }
+
+    [Fact]
     public void Main_menu_sets_the_level_map_flag_and_loads_the_menu_after_two_real_seconds()
     {
         var (f, _) = Make();
