@@ -53,7 +53,7 @@ public class RaceRunTests : IClassFixture<XvfbFixture>
         var shot = dir.File("race.png");
         var state = dir.File("state.json");
         // Level 2 opens with a 5 s cut scene; the autopilot starts when the brief is up.
-        var script = dir.Write("s.txt", $"9.5 screenshot {shot}\n9.5 state {state}\n9.7 quit\n");
+        var script = dir.Write("s.txt", $"12.5 screenshot {shot}\n12.5 state {state}\n12.7 quit\n");
         var r = DesktopProgram.Run(new[] { "--race", "2:1", "--autopilot", "--seed", "1", "--data-dir", dir.File("data"), "--script", script },
             new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.True(r.ExitCode == 0, r.StdErr);

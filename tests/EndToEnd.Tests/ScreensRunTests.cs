@@ -19,15 +19,15 @@ public class ScreensRunTests : IClassFixture<XvfbFixture>
         // Ads close by themselves after 1 s so they do not hide the screens.
         var script = dir.Write("s.txt", $"""
             1 click ConsentYes
-            9 screenshot {Shot("menu")}
-            9 state {State("menu")}
-            9.5 click PlayButton
-            11.5 screenshot {Shot("map")}
-            11.5 state {State("map")}
-            12 click Level1Button
-            14 screenshot {Shot("garage")}
-            14 state {State("garage")}
-            14.2 quit
+            10 screenshot {Shot("menu")}
+            10 state {State("menu")}
+            10.5 click PlayButton
+            13 screenshot {Shot("map")}
+            13 state {State("map")}
+            13.5 click Level1Button
+            16 screenshot {Shot("garage")}
+            16 state {State("garage")}
+            16.2 quit
             """);
         var r = DesktopProgram.Run(new[] { "--seed", "3", "--ads-autoclose", "1", "--data-dir", dir.File("data"), "--script", script },
             new Dictionary<string, string?> { ["DISPLAY"] = display });
