@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Testing;
 
 /// <summary>A loopback HTTP server whose answers a test scripts: for requests the reference
 /// server never produces (slow, garbage, odd headers). Records what it received.</summary>
