@@ -45,7 +45,12 @@ public sealed class SettingsStore : IDisposable
     public static SettingsStore Open(string? dataDir, EngineLog log)
     {
         if (dataDir == null) return new SettingsStore(log, null);
-        Directory.CreateDirectory(dataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Data folder {dataDir} cannot be used ({e.Message}); settings are kept in memory for this run.");
+            return new SettingsStore(log, null);
+        }
         string path = System.IO.Path.Combine(dataDir, FileName);
         for (int attempt = 0; attempt < 2; attempt++)
         {
@@ -57,7 +62,7 @@ public sealed class SettingsStore : IDisposable
                 store.LoadAll();
                 return store;
             }
-            catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException or FormatException)
+            catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException or FormatException or UnauthorizedAccessException)
             {
                 db?.Dispose();
                 SqliteConnection.ClearAllPools();

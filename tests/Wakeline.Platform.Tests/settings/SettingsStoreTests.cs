@@ -34,6 +34,19 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_keeps_settings_in_memory_with_a_log_line()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var log = new EngineLog(null, console: false);
+        using var store = SettingsStore.Open(Path.Combine(blocker, "data"), log);
+        store.SetInt("EarnedCoins", 5);
+        Assert.Equal(5, store.GetInt("EarnedCoins"));
+        Assert.Null(store.Path);
+        Assert.True(log.Contains("cannot be used"));
+    }
+
+    [Fact]
     public void A_key_set_follows_writes_new_keys_deletions_and_type_changes()
     {
         using var s = SettingsStore.Open(null, _log);
