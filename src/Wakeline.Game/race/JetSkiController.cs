@@ -90,6 +90,8 @@ public sealed partial class JetSkiController : Behaviour
         if (isAI) AIBehaviourUpdate(); else PlayerBehaviourUpdate();
         getposition = rb.Position;
         currentVelocity = rb.Velocity.Length();
+        // The engine note rises with speed, so the player hears the jet ski pick up.
+        if (engineSound != null) engineSound.Pitch = 0.75f + 0.6f * Mathx.Clamp01(currentVelocity / (topSpeed > 0f ? topSpeed : 1f));
     }
 
     public void SetNOS(bool val) => isNOSActive = val;
