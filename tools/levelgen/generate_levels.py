@@ -111,7 +111,7 @@ for n in range(1,16):
         ox,oz=offs[k]
         h=math.radians(spawn["yaw"])
         wx=ox*math.cos(h)+oz*math.sin(h); wz=-ox*math.sin(h)+oz*math.cos(h)
-        thrust = 680 + n*12 + k*8
+        thrust = 715 + n*16 + k*9
         opps.append({"x":round(wx,1),"z":round(wz,1),"yaw":spawn["yaw"],"thrust":thrust,"angle":70,"turnSpeed":1.5,"color":colors[k]})
     actioncams=[]
     if action:
