@@ -37,9 +37,9 @@ public sealed partial class UIRenderer
         ElementsLastFrame = 0;
         ReleaseOldPictures();
         _canvases.Clear();
-        var comps = _engine.DataComponents;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UICanvas c && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) _canvases.Add(c);
+        // The engine keeps its canvases apart, so the UI is found without scanning every component.
+        foreach (var c in _engine.Canvases)
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) _canvases.Add(c);
         WorldRenderer.SortStable(_canvases, BySortOrder);
         float k = _engine.UI.ScaleFactor;
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].SceneObject, k);

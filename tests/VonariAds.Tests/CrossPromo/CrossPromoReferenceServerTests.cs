@@ -10,11 +10,7 @@ public sealed class CrossPromoReferenceServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var options = MediationServerOptions.LoadDefaults();
-        options.Port = 0;
-        options.DatabaseFile = null;
-        options.LoggerProvider = Microsoft.Extensions.Logging.Abstractions.NullLoggerProvider.Instance;
-        _server = await MediationServerHost.StartAsync(options);
+        _server = await MediationServerHost.StartInProcessAsync();
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();

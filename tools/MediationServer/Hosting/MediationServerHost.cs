@@ -25,6 +25,17 @@ public static class MediationServerHost
     /// Loads the apps file, opens the database and starts listening. Returns once the port is
     /// bound; dispose the result to stop. A bad apps file or missing key fails here.
     /// </summary>
+    /// <summary>The shipped settings on a free loopback port with statistics in memory and no
+    /// console logging: what other projects' tests start in-process.</summary>
+    public static Task<RunningMediationServer> StartInProcessAsync(CancellationToken cancellationToken = default)
+    {
+        var options = MediationServerOptions.LoadDefaults();
+        options.Port = 0;
+        options.DatabaseFile = null;
+        options.LoggerProvider = Microsoft.Extensions.Logging.Abstractions.NullLoggerProvider.Instance;
+        return StartAsync(options, cancellationToken);
+    }
+
     public static async Task<RunningMediationServer> StartAsync(MediationServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
