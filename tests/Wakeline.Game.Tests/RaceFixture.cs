@@ -34,6 +34,28 @@ internal sealed class RaceFixture : IDisposable
 
     public void Click(string name) => Assert.True(Engine.UI.ClickByName(name), $"no control {name}");
 
+    /// <summary>Presses and releases the pointer at the centre of the named control, as a player would.</summary>
+    public void Tap(string name)
+    {
+        var button = Engine.UI.FindButton(name);
+        Assert.True(button != null, $"no control {name}");
+        var (rect, _) = Engine.UI.Layout(button!.GetComponent<UIRect>()!);
+        var centre = new System.Numerics.Vector2(rect.X + rect.Z / 2, rect.Y + rect.W / 2);
+        Engine.Input.SetPointer(centre, true);
+        Engine.RunFrame(Dt);
+        Engine.Input.SetPointer(centre, false);
+        Engine.RunFrame(Dt);
+    }
+
+    /// <summary>One press and release of a key, a frame each.</summary>
+    public void PressKey(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Engine.RunFrame(Dt);
+        Engine.Input.SetKey(key, false);
+        Engine.RunFrame(Dt);
+    }
+
     /// <summary>Presses start and waits out the 4 s count-down.</summary>
     public void StartRace()
     {

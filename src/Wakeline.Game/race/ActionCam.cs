@@ -8,6 +8,8 @@ namespace Wakeline.Game;
 public sealed class ActionCam : Behaviour
 {
     public const string ShotRoutine = "ActivateActionCam";
+    /// <summary>How long each flash stays up before it fades out.</summary>
+    public const float FlashSeconds = 0.15f;
 
     public bool isActive;
     public FreeLookCamera freeLookCam = null!;
@@ -44,11 +46,15 @@ public sealed class ActionCam : Behaviour
         foreach (var bar in uicontroller.ActionBars) bar.Toggle();
         PlayMusic?.Play();
         yield return new WaitRealSeconds(1f);
+        // Each flash opens the panel and closes it again a beat later, so three flashes leave it closed.
         for (int i = 0; i < 3; i++)
         {
-            uicontroller.ActionFlash.Toggle();
+            var flash = uicontroller.ActionFlash;
+            if (!flash.IsOpen) flash.Toggle();
             ActionFlash?.Play();
-            yield return new WaitRealSeconds(i < 2 ? 1f : 2f);
+            yield return new WaitRealSeconds(FlashSeconds);
+            if (flash.IsOpen) flash.Toggle();
+            yield return new WaitRealSeconds((i < 2 ? 1f : 2f) - FlashSeconds);
         }
         freeLookCam.enabled = false;
         autoCam.enabled = true;

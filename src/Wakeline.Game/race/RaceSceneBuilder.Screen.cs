@@ -86,7 +86,14 @@ public sealed partial class RaceSceneBuilder
         ui.levelBriefText = Text(e, "BriefText", brief.Transform, "", 20, new(0.5f, 0), new(0, 74), new(500, 150));
         ui.BriefRules = Text(e, "BriefRules", brief.Transform, "", 16, new(0.5f, 0), new(0, 206), new(500, 40), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
         var start = Button(e, "StartButton", brief.Transform, "START", new(0.5f, 1), new(0, -22), new(220, 62), Go, null, 28);
-        start.Clicked += () => { brief.Toggle(); gc.GameStart(); };
+        // Only the first press counts: a second one (or Enter on the still focused button while the
+        // brief closes) would toggle the closing brief open again over the count-down.
+        start.Clicked += () =>
+        {
+            if (gc.Phase != RacePhase.Waiting) return;
+            brief.Toggle();
+            gc.GameStart();
+        };
 
         var pausePanel = Panel(e, "PausePanel", root, new(0.5f, 0.5f), new(-70, -20), new(400, 330), PanelColor);
         ui.PausePanel = pausePanel;

@@ -14,6 +14,9 @@ public sealed class StuntBox : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (sm == null || other.SceneObject.GetComponent<StuntManager>() == null) return;
+        // A scripted flip turns the model, and the sensor with it, through every box; the flip
+        // counts itself when it ends, so its sweep must not count a second time.
+        if (sm.gc?.Boat is { inStunt: true }) return;
         if (!sm.isStarted && pointType != StuntPointType.General) sm.InitializeBackFlip();
         if (sm.isStarted && !isTaken)
         {

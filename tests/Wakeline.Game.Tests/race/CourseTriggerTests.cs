@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wakeline.Game;
 using Wakeline.Platform;
 
@@ -81,5 +82,46 @@ public class CourseTriggerTests
         f.Step(1f);
         Assert.False(cam.isActive);
         Assert.True(cam.GetComponent<Collider>()!.Enabled);
+    }
+
+    [Fact]
+    public void One_flip_in_one_jump_is_one_stunt()
+    {
+        // The stunt sensor rides on the flipping model, so the flip also sweeps it through all four boxes.
+        using var f = new RaceFixture(level: 6, jetSki: 2);
+        f.StartRace();
+        f.Boat.rb.Position += new Vector3(0, 8f, 0);
+        f.Boat.rb.Velocity = new Vector3(0, 5f, 0);
+        f.Step(0.2f);
+        f.PressKey(Key.F);
+        for (int i = 0; i < 60 * 4 && (f.Boat.inAir || f.Boat.inStunt); i++) f.Engine.RunFrame(RaceFixture.Dt);
+        Assert.Equal(RacePhase.Racing, f.Gc.Phase);
+        Assert.Equal(1, f.Level.stuntCurrent);
+    }
+
+    [Fact]
+    public void The_action_camera_flashes_three_times_one_second_apart_and_leaves_the_flash_closed()
+    {
+        using var f = new RaceFixture(level: 3);
+        f.StartRace();
+        var cam = f.Level.SceneObject.Transform.Children.Select(c => c.SceneObject.GetComponent<ActionCam>()).First(c => c != null)!;
+        var flash = f.Ui.ActionFlash;
+        var opened = new List<double>();
+        bool wasOpen = flash.IsOpen;
+        Contacts.Enter(cam, Contacts.Hull(f.Gc.currentBoat));
+        for (int i = 0; i < 60 * 7; i++)
+        {
+            f.Engine.RunFrame(RaceFixture.Dt);
+            if (flash.IsOpen && !wasOpen) opened.Add(f.Engine.Time.RealTimeD);
+            wasOpen = flash.IsOpen;
+        }
+        Assert.Equal(3, opened.Count);
+        Assert.Equal(1.0, opened[1] - opened[0], 2);
+        Assert.Equal(1.0, opened[2] - opened[1], 2);
+        Assert.False(flash.IsOpen);
+        Assert.False(flash.SceneObject.ActiveSelf);
+        Assert.True(f.Ui.InGame.ActiveSelf);
+        Assert.True(f.Ui.timerText.SceneObject.ActiveInHierarchy);
+        Assert.All(f.Ui.ActionBars, bar => Assert.False(bar.IsOpen));
     }
 }

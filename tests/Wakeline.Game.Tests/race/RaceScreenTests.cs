@@ -126,4 +126,36 @@ public class RaceScreenTests
         f.Step(2.1f);
         Assert.Equal(0, f.Engine.Scenes.Active.BuildIndex);
     }
+
+    [Fact]
+    public void A_second_press_of_start_does_nothing()
+    {
+        var (f, _) = Make();
+        using var __ = f;
+        f.Step(1f); // the brief fully open
+        f.Tap("StartButton");
+        f.Tap("StartButton");
+        f.Step(0.5f);
+        Assert.False(f.Ui.BriefPanel.IsOpen);
+        f.Step(3.6f);
+        Assert.Equal(RacePhase.Racing, f.Gc.Phase);
+        Assert.False(f.Ui.BriefPanel.IsOpen);
+    }
+
+    [Fact]
+    public void Enter_while_the_count_down_runs_does_nothing()
+    {
+        var (f, _) = Make();
+        using var __ = f;
+        f.Step(1f);
+        f.PressKey(Key.Enter); // places the focus on START
+        f.PressKey(Key.Enter); // presses it
+        Assert.Equal(RacePhase.Countdown, f.Gc.Phase);
+        f.PressKey(Key.Enter);
+        f.Step(0.5f);
+        Assert.False(f.Ui.BriefPanel.IsOpen);
+        f.Step(4f);
+        Assert.Equal(RacePhase.Racing, f.Gc.Phase);
+        Assert.False(f.Ui.BriefPanel.IsOpen);
+    }
 }
