@@ -13,6 +13,9 @@ public sealed class RewardExample : Behaviour
     public string adUnitId = "";
     public bool userConsent;
 
+    /// <summary>Set while a video that this store showed runs.</summary>
+    private bool _storeShowing;
+
     protected override void Start()
     {
         rewardBasedVideo = AdMobRewardedVideoAd.GetInstance(Engine);
@@ -54,7 +57,11 @@ public sealed class RewardExample : Behaviour
 
     public void ShowAd()
     {
-        if (rewardBasedVideo != null && rewardBasedVideo.IsLoaded()) rewardBasedVideo.Show();
+        if (rewardBasedVideo != null && rewardBasedVideo.IsLoaded())
+        {
+            _storeShowing = true;
+            rewardBasedVideo.Show();
+        }
         else if (GetComponent<PurchaseCoins>() is { } store) store.StartRoutine("Notavail", store.Notavail());
     }
 
@@ -62,9 +69,22 @@ public sealed class RewardExample : Behaviour
     private void HandleRewardBasedVideoFailedToLoad(string message) => Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
     private void HandleRewardBasedVideoOpened() => Log.Info("HandleRewardBasedVideoOpened event received");
     private void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
-    private void HandleRewardBasedVideoClosed() => Log.Info("HandleRewardBasedVideoClosed event received");
+    private void HandleRewardBasedVideoClosed()
+    {
+        _storeShowing = false;
+        Log.Info("HandleRewardBasedVideoClosed event received");
+    }
     private void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
 
-    private void HandleRewardBasedVideoRewarded(AdMobReward reward) =>
+    private void HandleRewardBasedVideoRewarded(AdMobReward reward)
+    {
+        // The SDK's video object is shared with the ad system's own rewarded videos, which are
+        // not part of the reward path: only a video this store showed unlocks a level.
+        if (!_storeShowing)
+        {
+            Log.Info("Rewarded video not shown by the store: no level unlocked.");
+            return;
+        }
         Engine.FindObjectOfType<MainMenuController>()?.UnlockLevel_OnRewardedVideo();
+    }
 }

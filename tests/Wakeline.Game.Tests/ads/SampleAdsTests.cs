@@ -1,4 +1,5 @@
 using Wakeline.Sdks;
+using Wakeline.Sdks.Analytics;
 
 namespace Wakeline.Game.Tests.Ads;
 
@@ -55,6 +56,24 @@ public sealed class SampleAdsTests
             Assert.True(fx.Engine.UI.ClickByName("NativeCloseButton"));
             Assert.Equal("", panel.GetComponent<NativeAdTest>()!.advertiserName!.Text);
         }
+    }
+
+    [Fact]
+    public void The_sample_screens_rewarded_video_grants_nothing()
+    {
+        using var fx = Open(e => e.Prefs.SetInt(ProgressKeys.LevelsUnlocked, 3));
+        Assert.True(fx.RunUntil(() => fx.Ads.IsRewardedVideoAvailable(AdSceneIndex.RewardedVideo)), "no rewarded video loaded");
+        Assert.True(fx.Engine.UI.ClickByName("SampleRewardedVideo"));
+        fx.Step(0.1f);
+        var overlay = SdkRuntime.Of(fx.Engine).Overlays.Fullscreen!;
+        Assert.False(overlay.IsClosed);
+        fx.Step(5.5f);                                        // past the video's countdown
+        overlay.Close();
+        fx.Step(0.2f);
+
+        Assert.True(fx.Logged("Rewarded Video Ad Shown...User shall be reawarded Here."));
+        Assert.Equal(3, fx.Prefs.GetInt(ProgressKeys.LevelsUnlocked));
+        Assert.DoesNotContain(AnalyticsLog.Of(fx.Engine).Events, ev => ev.Name.StartsWith("RewardedVideo_Success", StringComparison.Ordinal));
     }
 
     [Theory]
