@@ -22,6 +22,10 @@ public sealed class LevelData
     public List<Place> ActionCams { get; set; } = new();
     public List<CutScene> CutScenes { get; set; } = new();
     public string Theme { get; set; } = "day";
+    /// <summary>Race times in seconds that earn a medal; absent ones follow from the time limit (<see cref="MedalTimes.For"/>).</summary>
+    public float? MedalGold { get; set; }
+    public float? MedalSilver { get; set; }
+    public float? MedalBronze { get; set; }
 
     public sealed class Place
     {

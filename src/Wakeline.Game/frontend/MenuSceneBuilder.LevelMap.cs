@@ -34,6 +34,7 @@ public sealed partial class MenuSceneBuilder
             Text(e, "LevelTitle", t, title.ToUpperInvariant(), 13, new(0.5f, 1), new(0, -18), new(150, 22));
             var lockIcon = Rect(e, LevelButtonLook.LockChild, t, new(1, 0), new(-8, 8), new(30, 30), new(1, 0));
             Image(lockIcon, ColorRgba.White, "lock");
+            LevelRecord(e, t, level);
             // Locked until the menu opens it; nothing locks a button again.
             LevelButtonLook.SetLocked(b.SceneObject);
             buttons[i] = b.SceneObject;
@@ -46,5 +47,19 @@ public sealed partial class MenuSceneBuilder
         tip.AddComponent<UIPanel>(x => { x.Tween = PanelTween.Fade; x.Duration = 0.6f; });
         tip.AddComponent<PlayUIAnimDelay>(d => d.delay = 6f);
         panel.SetActive(false);
+    }
+
+    /// <summary>The best medal and best time along the bottom edge of a level button, under a
+    /// container of its own so that locking the button leaves their colours alone.</summary>
+    private static void LevelRecord(Engine e, Transform button, int level)
+    {
+        var best = LevelRecords.BestTime(e.Prefs, level);
+        if (best == null) return;
+        var medal = LevelRecords.BestMedal(e.Prefs, level);
+        var record = Stretch(e, "Record", button);
+        var r = record.Transform;
+        if (medal != Medal.None)
+            Text(e, "MedalText", r, MedalTimes.Name(medal).ToUpperInvariant(), 12, new(0, 1), new(8, -2), new(62, 16), TextAlign.Left, UIController.MedalColor(medal));
+        Text(e, "BestTimeText", r, LevelRecords.Format(best.Value), 12, new(1, 1), new(-8, -2), new(70, 16), TextAlign.Right);
     }
 }

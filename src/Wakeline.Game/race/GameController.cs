@@ -154,28 +154,37 @@ public sealed class GameController : Behaviour
         CurrentLevel.StopRoutine(LevelManager.TimerRoutine);
 
         int unlocked = Prefs.GetInt(ProgressKeys.LevelsUnlocked, 1);
-        if (LevelNo < unlocked || LevelNo > 14)
-        {
-            Prefs.SetInt(ProgressKeys.EarnedCoins, EarnedCoins + 350);
-            uic.levelRewardText.Text = "350 COINS";
-        }
-        else
-        {
-            Prefs.SetInt(ProgressKeys.LevelsUnlocked, unlocked + 1);
-            int reward = CurrentLevel.LevelRewardCoins;
-            Prefs.SetInt(ProgressKeys.EarnedCoins, EarnedCoins + reward);
-            uic.levelRewardText.Text = reward + " COINS";
-        }
+        int reward = WinReward;
+        if (!IsReplay(unlocked)) Prefs.SetInt(ProgressKeys.LevelsUnlocked, unlocked + 1);
+        Prefs.SetInt(ProgressKeys.EarnedCoins, EarnedCoins + reward);
+        uic.levelRewardText.Text = reward + " COINS";
+
+        var level = CurrentLevel;
+        float seconds = level.RaceSeconds;
+        var medal = level.Medals.For(seconds);
+        bool newBest = LevelRecords.RecordWin(Prefs, LevelNo, seconds, medal);
+        uic.ShowWin(level, seconds, medal, newBest);
         AnalyticsEvents.Custom(Engine, "Level Completed : " + LevelNo);
     }
 
-    public void LevelFailed(string reason)
+    /// <summary>Coins a win pays now: the level's reward on the newest level, the replay reward on a
+    /// passed one and on the last level.</summary>
+    public int WinReward => IsReplay(Prefs.GetInt(ProgressKeys.LevelsUnlocked, 1)) ? ReplayReward : CurrentLevel.LevelRewardCoins;
+
+    public const int ReplayReward = 350;
+
+    private bool IsReplay(int unlocked) => LevelNo < unlocked || LevelNo > 14;
+
+    /// <summary>Settles the race as lost. <paramref name="reason"/> is the fixed text the analytics
+    /// event and the snapshot carry; <paramref name="detail"/>, when given, tells the player on
+    /// the panel what exactly fell short.</summary>
+    public void LevelFailed(string reason, string? detail = null)
     {
         if (isFailed || isCompleted) return;
         isFailed = true;
         Phase = RacePhase.Lost;
         FailReason = reason;
-        uic.LevelFailedPanel(reason);
+        uic.LevelFailedPanel(detail ?? reason);
         CurrentLevel.StopRoutine(LevelManager.TimerRoutine);
         AnalyticsEvents.Custom(Engine, "Level Failed : " + LevelNo + " => Reason : " + reason);
     }

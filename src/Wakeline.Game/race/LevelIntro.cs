@@ -26,11 +26,10 @@ public sealed class LevelIntro : Behaviour
     public static string RulesLine(LevelManager l)
     {
         var parts = new List<string> { $"{l.TotalCheckPoint} checkpoints", $"{l.TimeToDrop} s" };
-        if (l.Opponents.Length > 0) parts.Add($"finish {Ordinal(l.RequiredPosition)} or better of {l.Opponents.Length + 1}");
+        if (l.Opponents.Length > 0) parts.Add($"finish {LevelRecords.Ordinal(l.RequiredPosition)} or better of {l.Opponents.Length + 1}");
         if (l.stuntTotal > 0) parts.Add($"{l.stuntTotal} stunt{(l.stuntTotal == 1 ? "" : "s")}");
-        parts.Add($"reward {l.LevelRewardCoins} coins");
+        parts.Add($"a win pays {l.gc.WinReward} coins");
         return string.Join("  ·  ", parts);
     }
 
-    private static string Ordinal(int n) => n switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => n + "th" };
 }

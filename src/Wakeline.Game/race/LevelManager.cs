@@ -50,6 +50,45 @@ public sealed class LevelManager : Behaviour
 
     public int ElapsedSeconds => _f_timerofpassenger;
 
+    /// <summary>The course's gates in order (set by the scene builder); the live place measures along them.</summary>
+    public Checkpoint[] Gates = Array.Empty<Checkpoint>();
+    public MedalTimes Medals = new(60f, 80f, 100f);
+
+    private double _raceStart;
+    private float? _finishSeconds;
+
+    /// <summary>Game seconds since the race started, frozen when the player passes the last gate.</summary>
+    public float RaceSeconds => _finishSeconds ?? (isStarted ? (float)(Time.GameTimeD - _raceStart) : 0f);
+
+    /// <summary>Jet skis in the race, the player's included.</summary>
+    public int Racers => Opponents.Length + 1;
+
+    /// <summary>The player's place now, from 1: the finishing place once through the last gate,
+    /// before that one more than the rivals who finished or are further along the gates.</summary>
+    public int LivePlace()
+    {
+        if (currentPosition > 0) return currentPosition;
+        var player = gc.currentBoat;
+        float mine = Progress(currentCheckPoint, player.Transform.Position);
+        int ahead = 0;
+        foreach (var o in Opponents)
+        {
+            if (FinishingPosition.Contains(o)) { ahead++; continue; }
+            var ski = o.GetComponent<JetSkiController>();
+            if (ski != null && isStarted && Progress(ski.TakenCheckPoints, o.Transform.Position) > mine) ahead++;
+        }
+        return ahead + 1;
+    }
+
+    /// <summary>Gates taken, less the fraction of a kilometre still to go to the next one.</summary>
+    private float Progress(int taken, System.Numerics.Vector3 at)
+    {
+        if (taken >= Gates.Length) return taken;
+        var gate = Gates[taken].Transform.Position;
+        float d = new System.Numerics.Vector2(gate.X - at.X, gate.Z - at.Z).Length();
+        return taken - Math.Min(d, 999f) / 1000f;
+    }
+
     /// <summary>Builds the course objects (gates, scenery, rivals...) on first need.</summary>
     public Action? BuildContent;
 
@@ -126,6 +165,7 @@ public sealed class LevelManager : Behaviour
     {
         FireGameStartEvents();
         isStarted = true;
+        _raceStart = Time.GameTimeD;
         StartPasengerTimer();
         foreach (var o in Opponents) o.GetComponent<JetSkiController>()?.StartRaceAI();
     }
@@ -146,7 +186,7 @@ public sealed class LevelManager : Behaviour
             uic.timerText.Text = FormatRemaining(remaining);
             if (remaining < TimeSpan.Zero)
             {
-                gc.LevelFailed(TimeOutReason);
+                gc.LevelFailed(TimeOutReason, $"The time limit of {LevelRecords.Format(TimeToDrop)} ran out: you had passed {currentCheckPoint} of {TotalCheckPoint} checkpoints.");
                 gc.Boat?.JetSkiStopEngine();
                 if (RecommendedJetSki > 1 && RecommendedJetSki != gc.selectedBoat)
                     StartRoutine(RecommendationRoutine, ShowRecommendation());
@@ -171,10 +211,24 @@ public sealed class LevelManager : Behaviour
         if (currentCheckPoint != TotalCheckPoint) return;
         var boat = gc.Boat;
         boat?.JetSkiStopEngine();
+        _finishSeconds = RaceSeconds;
         FinishingPosition.Add(gc.currentBoat);
         currentPosition = FinishingPosition.IndexOf(gc.currentBoat) + 1;
-        if (stuntCurrent != stuntTotal || currentPosition > RequiredPosition) gc.LevelFailed(LostReason);
+        if (stuntCurrent != stuntTotal || currentPosition > RequiredPosition) gc.LevelFailed(LostReason, LostDetail());
         else gc.LevelComplete();
+    }
+
+    /// <summary>Why a race through the last gate is lost, in plain words.</summary>
+    public string LostDetail()
+    {
+        string place = LevelRecords.Ordinal(currentPosition);
+        bool placeShort = currentPosition > RequiredPosition;
+        bool stuntsShort = stuntCurrent < stuntTotal;
+        string needPlace = $"{LevelRecords.Ordinal(RequiredPosition)} place or better";
+        string needStunts = $"{stuntTotal} stunt{(stuntTotal == 1 ? "" : "s")}: you did {stuntCurrent}";
+        if (placeShort && stuntsShort) return $"You finished {place} but the level needs {needPlace} and {needStunts}";
+        if (stuntsShort) return $"You finished {place} but the level needs {needStunts}";
+        return $"You finished {place} but the level needs {needPlace}";
     }
 
     public void UpdateCheckPointText() => uic.CheckPoints.Text = currentCheckPoint + " / " + TotalCheckPoint;

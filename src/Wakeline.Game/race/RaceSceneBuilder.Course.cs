@@ -24,6 +24,7 @@ public sealed partial class RaceSceneBuilder
             l.stuntTotal = d.StuntTotal;
             l.RequiredPosition = Math.Max(1, d.RequiredPosition);
             l.TimeToDrop = d.TimeToDrop;
+            l.Medals = MedalTimes.For(d, number, e.Log);
             l.LevelRewardCoins = d.Reward;
             l.RecommendedJetSki = d.RecommendedJetSki;
             l.levelBrief = d.Brief;
@@ -90,6 +91,7 @@ public sealed partial class RaceSceneBuilder
             gates[i] = gate;
         }
         for (int i = 0; i + 1 < gates.Length; i++) gates[i].NextCheckPoint = gates[i + 1].SceneObject;
+        level.Gates = gates;
     }
 
     private static void BuildScenery(Engine e, Transform parent, LevelData d)

@@ -35,14 +35,21 @@ public sealed partial class RaceSceneBuilder
         ui.JetSkiSpeedFiller = GaugeBar(e, "SpeedGauge", speedBox.Transform, new(14, 50), new(222, 12), Accent);
         ui.healthFiller = GaugeBar(e, "HealthGauge", speedBox.Transform, new(14, 70), new(222, 10), Go);
 
-        var counters = Rect(e, "Counters", h, new(0.5f, 0), new(0, 14), new(360, 92), new(0.5f, 0));
+        // Four columns: place, checkpoints, race time and the time left.
+        var counters = Rect(e, "Counters", h, new(0.5f, 0), new(0, 14), new(480, 92), new(0.5f, 0));
         Image(counters, new ColorRgba(0, 0, 0, 0.35f), "round", 14f);
-        Text(e, "CheckPointLabel", counters.Transform, "CHECKPOINTS", 14, new(0, 0), new(12, 8), new(160, 20), TextAlign.Left, new ColorRgba(1, 1, 1, 0.7f));
-        ui.CheckPoints = Text(e, "CheckPointText", counters.Transform, "0 / 0", 30, new(0, 0), new(12, 28), new(160, 40), TextAlign.Left);
-        Text(e, "TimerLabel", counters.Transform, "TIME", 14, new(1, 0), new(-12, 8), new(160, 20), TextAlign.Right, new ColorRgba(1, 1, 1, 0.7f));
-        ui.timerText = Text(e, "TimerText", counters.Transform, "--:--:--", 30, new(1, 0), new(-12, 28), new(170, 40), TextAlign.Right);
+        var c = counters.Transform;
+        var dim = new ColorRgba(1, 1, 1, 0.7f);
+        Text(e, "PlaceLabel", c, "PLACE", 13, new(0, 0), new(12, 8), new(70, 20), TextAlign.Left, dim);
+        ui.placeText = Text(e, "PlaceText", c, "1/1", 26, new(0, 0), new(12, 30), new(70, 36), TextAlign.Left, Accent);
+        Text(e, "CheckPointLabel", c, "CHECKPOINTS", 13, new(0, 0), new(92, 8), new(120, 20), TextAlign.Left, dim);
+        ui.CheckPoints = Text(e, "CheckPointText", c, "0 / 0", 26, new(0, 0), new(92, 30), new(120, 36), TextAlign.Left);
+        Text(e, "RaceTimeLabel", c, "RACE", 13, new(0, 0), new(222, 8), new(110, 20), TextAlign.Left, dim);
+        ui.raceTimeText = Text(e, "RaceTimeText", c, "0:00.0", 26, new(0, 0), new(222, 30), new(110, 36), TextAlign.Left);
+        Text(e, "TimerLabel", c, "TIME LEFT", 13, new(1, 0), new(-12, 8), new(126, 20), TextAlign.Right, dim);
+        ui.timerText = Text(e, "TimerText", c, "--:--:--", 26, new(1, 0), new(-12, 30), new(126, 36), TextAlign.Right);
         ui.timerText.SceneObject.SetActive(false);
-        ui.stuntCountText = Text(e, "StuntText", counters.Transform, "0 / 0", 18, new(0.5f, 1), new(0, -4), new(200, 24), TextAlign.Center, Accent);
+        ui.stuntCountText = Text(e, "StuntText", c, "0 / 0", 18, new(0.5f, 1), new(0, -4), new(200, 24), TextAlign.Center, Accent);
         ui.stuntCountText.SceneObject.SetActive(false);
 
         var pause = Button(e, "PauseButton", h, "II", new(1, 0), new(-216, 18), new(52, 52), new ColorRgba(0, 0, 0, 0.5f), () => ui.GamePause(true), 24);
@@ -102,19 +109,27 @@ public sealed partial class RaceSceneBuilder
         Button(e, "RestartButton", pausePanel.Transform, "RESTART", new(0.5f, 0), new(0, 164), new(260, 58), Blue, ui.RestartLevel, 24);
         Button(e, "MainMenuButton", pausePanel.Transform, "MAIN MENU", new(0.5f, 0), new(0, 236), new(260, 58), new ColorRgba(0.35f, 0.38f, 0.45f), ui.GoToMM, 24);
 
-        var complete = Panel(e, "LevelCompletePanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 330), PanelColor);
+        var complete = Panel(e, "LevelCompletePanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 380), PanelColor);
         ui.LevelComplete = complete;
-        Text(e, "CompleteTitle", complete.Transform, "LEVEL COMPLETE", 38, new(0.5f, 0), new(0, 22), new(440, 50), TextAlign.Center, Go);
-        Image(Rect(e, "CoinIcon", complete.Transform, new(0.5f, 0), new(-110, 92), new(44, 44)), Accent, "coin");
-        ui.levelRewardText = Text(e, "RewardText", complete.Transform, "0 COINS", 30, new(0.5f, 0), new(20, 92), new(260, 44), TextAlign.Center, Accent);
-        Button(e, "RestartButton", complete.Transform, "PLAY AGAIN", new(0.5f, 1), new(-112, -26), new(196, 58), Blue, ui.RestartLevel, 22);
-        Button(e, "MainMenuButton", complete.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Go, ui.GoToMM, 22);
+        var cp = complete.Transform;
+        Text(e, "CompleteTitle", cp, "LEVEL COMPLETE", 38, new(0.5f, 0), new(0, 18), new(440, 48), TextAlign.Center, Go);
+        ui.completePlaceText = Text(e, "ResultPlaceText", cp, "", 26, new(0.5f, 0), new(0, 70), new(420, 34), TextAlign.Center);
+        ui.completeStuntsText = Text(e, "ResultStuntsText", cp, "", 17, new(0.5f, 0), new(0, 106), new(420, 24), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
+        ui.medalText = Text(e, "MedalText", cp, "", 20, new(0.5f, 0), new(0, 134), new(420, 28), TextAlign.Center);
+        ui.newBestText = Text(e, "NewBestText", cp, "New best time", 18, new(0.5f, 0), new(0, 164), new(420, 24), TextAlign.Center, Accent);
+        ui.newBestText.SceneObject.SetActive(false);
+        Image(Rect(e, "CoinIcon", cp, new(0.5f, 0), new(-110, 198), new(40, 40)), Accent, "coin");
+        ui.levelRewardText = Text(e, "RewardText", cp, "0 COINS", 28, new(0.5f, 0), new(20, 196), new(260, 44), TextAlign.Center, Accent);
+        Button(e, "RestartButton", cp, "PLAY AGAIN (R)", new(0.5f, 1), new(-146, -26), new(136, 58), Blue, ui.RestartLevel, 17);
+        Button(e, "MainMenuButton", cp, "LEVELS", new(0.5f, 1), new(0, -26), new(136, 58), Go, ui.GoToMM, 20);
+        Button(e, "RateButton", cp, "RATE US", new(0.5f, 1), new(146, -26), new(136, 58), new ColorRgba(0.35f, 0.38f, 0.45f), ui.RateApp, 20);
 
         var failed = Panel(e, "LevelFailedPanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 330), PanelColor);
         ui.LevelFailed = failed;
         Text(e, "FailedTitle", failed.Transform, "LEVEL FAILED", 38, new(0.5f, 0), new(0, 22), new(440, 50), TextAlign.Center, Red);
-        ui.levelFailedText = Text(e, "FailedReason", failed.Transform, "", 20, new(0.5f, 0), new(0, 84), new(420, 110));
-        Button(e, "RestartButton", failed.Transform, "TRY AGAIN", new(0.5f, 1), new(-112, -26), new(196, 58), Go, ui.RestartLevel, 22);
+        ui.levelFailedText = Text(e, "FailedReason", failed.Transform, "", 20, new(0.5f, 0), new(0, 80), new(420, 100));
+        ui.failedStatsText = Text(e, "FailedStatsText", failed.Transform, "", 17, new(0.5f, 0), new(0, 186), new(420, 26), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
+        Button(e, "RestartButton", failed.Transform, "TRY AGAIN (R)", new(0.5f, 1), new(-112, -26), new(196, 58), Go, ui.RestartLevel, 22);
         Button(e, "MainMenuButton", failed.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Blue, ui.GoToMM, 22);
 
         var recommend = Panel(e, "RecommendedPanel", root, new(0.5f, 0), new(0, 118), new(420, 70), new ColorRgba(0.1f, 0.1f, 0.12f, 0.88f));

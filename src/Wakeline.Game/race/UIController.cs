@@ -45,6 +45,11 @@ public sealed class UIController : Behaviour
     public UIText? BriefTitle, BriefRules, RecommendedText;
     public SceneObject[] PitchControls = Array.Empty<SceneObject>();
 
+    /// <summary>HUD: the player's place among the jet skis and the race time.</summary>
+    public UIText? placeText, raceTimeText;
+    /// <summary>Result panels: place and time, stunts, medal and best time, the new-best line.</summary>
+    public UIText? completePlaceText, completeStuntsText, medalText, newBestText, failedStatsText;
+
     /// <summary>Turns of the flip button's flip; its sign gives the direction.</summary>
     public int FlipValue = -1;
     public bool IsPaused { get; private set; }
@@ -76,7 +81,9 @@ public sealed class UIController : Behaviour
             else if (racing && InGame.ActiveSelf) GamePause(true);
         }
         if (input.GetKeyDown(Key.C)) ToggleSideView();
+        if (input.GetKeyDown(Key.R) && gm.Phase != RacePhase.Waiting && !_leaving) RestartLevel();
         if (!racing || IsPaused) return;
+        UpdateStanding();
         if (NOS_Button.ActiveInHierarchy)
         {
             if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadX)) NosPressed();
@@ -163,6 +170,7 @@ public sealed class UIController : Behaviour
     {
         ShowInGame(false);
         levelFailedText.Text = s;
+        ShowLossStats();
         yield return new WaitSeconds(2f);
         LevelFailed.Toggle();
         yield return new WaitSeconds(1f);
@@ -171,8 +179,67 @@ public sealed class UIController : Behaviour
         Ads?.HidebannerSmall();
     }
 
+    private int _shownPlace = -1, _shownTenths = -1;
+    private bool _leaving;
+
+    private void UpdateStanding()
+    {
+        var level = gm.CurrentLevel;
+        int place = level.LivePlace();
+        if (placeText != null && place != _shownPlace)
+        {
+            _shownPlace = place;
+            placeText.Text = place + "/" + level.Racers;
+        }
+        int tenths = (int)(level.RaceSeconds * 10f);
+        if (raceTimeText != null && tenths != _shownTenths)
+        {
+            _shownTenths = tenths;
+            raceTimeText.Text = LevelRecords.Format(level.RaceSeconds);
+        }
+    }
+
+    /// <summary>Fills the level-complete panel: place and time, stunts, medal and best time.</summary>
+    public void ShowWin(LevelManager level, float seconds, Medal medal, bool newBest)
+    {
+        if (completePlaceText != null)
+            completePlaceText.Text = $"{LevelRecords.Ordinal(level.currentPosition)} of {level.Racers}  ·  {LevelRecords.Format(seconds)}";
+        if (completeStuntsText != null)
+            completeStuntsText.Text = level.stuntTotal > 0 ? $"Stunts {level.stuntCurrent} / {level.stuntTotal}" : "";
+        if (medalText != null)
+        {
+            var best = LevelRecords.BestTime(Prefs, level.Number);
+            string bestPart = best is { } b ? $"  ·  best {LevelRecords.Format(b)}" : "";
+            medalText.Text = medal == Medal.None
+                ? $"No medal: bronze needs {LevelRecords.Format(level.Medals.Bronze)}{bestPart}"
+                : $"{MedalTimes.Name(medal).ToUpperInvariant()} MEDAL{bestPart}";
+            medalText.Color = MedalColor(medal);
+        }
+        newBestText?.SceneObject.SetActive(newBest);
+    }
+
+    public static ColorRgba MedalColor(Medal m) => m switch
+    {
+        Medal.Gold => SceneKit.Hex("#ffd24a"),
+        Medal.Silver => SceneKit.Hex("#d7dde5"),
+        Medal.Bronze => SceneKit.Hex("#d98c4a"),
+        _ => new ColorRgba(1, 1, 1, 0.75f),
+    };
+
+    private void ShowLossStats()
+    {
+        if (failedStatsText == null) return;
+        var level = gm.CurrentLevel;
+        var parts = new List<string>();
+        parts.Add(level.currentPosition > 0 ? $"Place {LevelRecords.Ordinal(level.currentPosition)} of {level.Racers}" : $"Checkpoints {level.currentCheckPoint} / {level.TotalCheckPoint}");
+        parts.Add($"Time {LevelRecords.Format(level.RaceSeconds)}");
+        if (level.stuntTotal > 0) parts.Add($"Stunts {level.stuntCurrent} / {level.stuntTotal}");
+        failedStatsText.Text = string.Join("  ·  ", parts);
+    }
+
     public void RestartLevel()
     {
+        _leaving = true;
         StartRoutine("RestartFade", RestartFade());
         Ads?.HidebannerSmall();
         Ads?.hidebannerLarge();
@@ -187,6 +254,7 @@ public sealed class UIController : Behaviour
 
     public void GoToMM()
     {
+        _leaving = true;
         MainMenuController.isLS = true;
         StartRoutine("GoToMMAnim", GoToMMAnim());
         Ads?.HidebannerSmall();
@@ -200,9 +268,9 @@ public sealed class UIController : Behaviour
         Engine.Scenes.Load(WakelineGame.MenuScene);
     }
 
+    /// <summary>Opens the configured rate-us address; only an address that opened counts as rated.</summary>
     public void RateApp()
     {
-        Engine.Device.OpenUrl("");
-        Prefs.SetInt(ProgressKeys.AppRated, 1);
+        if (Engine.Device.OpenUrl(GameLinks.Rate(Engine))) Prefs.SetInt(ProgressKeys.AppRated, 1);
     }
 }

@@ -49,7 +49,7 @@ public class JetSkiTests
     }
 
     [Fact]
-    public void A_flip_in_the_air_turns_the_model_for_15_s_and_is_counted_by_the_flip_and_the_stunt_boxes()
+    public void A_flip_in_the_air_turns_the_model_for_15_s_and_counts_once()
     {
         using var f = new RaceFixture();
         f.StartRace();
@@ -64,8 +64,8 @@ public class JetSkiTests
         Assert.True(f.Boat.inStunt);
         f.Step(0.9f);
         Assert.False(f.Boat.inStunt);
-        // One report from the flip itself and one from the stunt sensor sweeping the four boxes.
-        Assert.Equal(2, f.Boat.StuntsReported);
+        // The flip reports itself; its sweep of the sensor through the four boxes adds nothing.
+        Assert.Equal(1, f.Boat.StuntsReported);
     }
 
     [Fact]
