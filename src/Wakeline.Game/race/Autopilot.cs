@@ -39,7 +39,11 @@ public sealed class Autopilot : Behaviour
 
         DriveNos(boat);
         if (boat.inAir) DriveAir(boat);
-        else Input.SetVirtualAxis(InputState.Horizontal, 0f);
+        else
+        {
+            _jumping = false;
+            Input.SetVirtualAxis(InputState.Horizontal, 0f);
+        }
     }
 
     private float Throttle(JetSkiController? boat)
@@ -78,13 +82,76 @@ public sealed class Autopilot : Behaviour
         bool needStunt = level.stuntCurrent < level.stuntTotal;
         if (boat.isRealistic)
         {
-            // Keep the nose level so the landing stays well under the crash tilt.
-            float pitch = Mathx.DeltaAngle(0f, boat.Transform.EulerAngles.X);
-            Input.SetVirtualAxis(InputState.Horizontal, Math.Clamp(-pitch / 20f, -1f, 1f));
+            DrivePitch(boat, needStunt);
             return;
         }
         if (!needStunt || boat.isRamp || boat.inStunt || !boat.hasStuntFeature || !gc.uic.BF_button.ActiveInHierarchy) return;
         if (TimeToWater(boat) > FlipSeconds + FlipMargin) Engine.UI.ClickByName("FlipButton");
+    }
+
+    // ---- air pitch of realistic jet skis: one backflip per jump when a stunt is still needed ----
+
+    /// <summary>A little nose-up at the end of the turns, for the landing.</summary>
+    private const float LandingPitch = -0.12f;
+    private const float FlipTimeMargin = 0.2f;
+
+    private bool _jumping;
+    private bool _flipping;
+    private float _pitch;      // radians about the right axis, nose down positive, level = 0
+    private float _flipTarget; // where the planned backflips end
+
+    /// <summary>Off the ramp, decides once whether the arc is long enough for a whole turn; then
+    /// drives the pitch rate to full turn and brakes it so the turn ends level. Otherwise (or once
+    /// the stunts are done) it holds the nose level for the landing.</summary>
+    private void DrivePitch(JetSkiController boat, bool needStunt)
+    {
+        if (boat.RampZones > 0) { Input.SetVirtualAxis(InputState.Horizontal, 0f); return; }
+        var right = boat.Transform.Right;
+        float rate = Vector3.Dot(boat.rb.AngularVelocity, right);
+        if (!_jumping)
+        {
+            _jumping = true;
+            var fwd = boat.Transform.Forward;
+            _pitch = -MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+            // As many whole backflips as the arc allows, and no more than the level still needs.
+            var level = gc.CurrentLevel;
+            int turns = 0;
+            float air = TimeToWater(boat);
+            while (needStunt && turns < level.stuntTotal - level.stuntCurrent
+                   && TurnSeconds(MathF.Abs(Turns(turns + 1) - _pitch)) + FlipTimeMargin < air) turns++;
+            _flipping = turns > 0;
+            _flipTarget = Turns(turns);
+        }
+        else _pitch += rate * Time.DeltaTime;
+
+        float target = _flipping ? _flipTarget : Level(_pitch);
+        // Not enough air left to finish the turn: level off at the nearest upright attitude instead.
+        if (_flipping && TimeToWater(boat) < TurnSeconds(MathF.Abs(target - _pitch)) * 0.8f) { _flipping = false; target = Level(_pitch); }
+        Input.SetVirtualAxis(InputState.Horizontal, PitchInput(target - _pitch, rate));
+    }
+
+    private static float Turns(int n) => -n * 2f * MathF.PI + LandingPitch;
+
+    /// <summary>The upright attitude (a whole number of turns) nearest to <paramref name="pitch"/>.</summary>
+    private static float Level(float pitch) => MathF.Round(pitch / (2f * MathF.PI)) * 2f * MathF.PI;
+
+    /// <summary>Full input toward the target until the rate would need all the authority to stop
+    /// there, then against the rate; close to the target, a damped hold.</summary>
+    private static float PitchInput(float remaining, float rate)
+    {
+        const float a = JetSkiController.PitchAcceleration;
+        float stop = rate * rate / (2f * a);
+        bool closing = MathF.Sign(rate) == MathF.Sign(remaining);
+        if (MathF.Abs(remaining) < 0.15f) return Math.Clamp(remaining * 4f - rate * 0.6f, -1f, 1f);
+        if (!closing || MathF.Abs(remaining) > stop + MathF.Abs(rate) * 0.05f) return MathF.Sign(remaining);
+        return -MathF.Sign(rate);
+    }
+
+    /// <summary>Seconds to turn through <paramref name="angle"/> from standstill at full authority, ending at rest.</summary>
+    private static float TurnSeconds(float angle)
+    {
+        const float a = JetSkiController.PitchAcceleration, max = JetSkiController.MaxPitchRate;
+        return angle > max * max / a ? angle / max + max / a : 2f * MathF.Sqrt(angle / a);
     }
 
     /// <summary>Seconds until the hull reaches the water on the current ballistic arc.</summary>

@@ -5,7 +5,13 @@ namespace Wakeline.Game;
 
 public sealed partial class JetSkiController
 {
-    private const RigidbodyConstraints AirConstraints = RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+    // No world-axis freeze in the air: on a ramp that does not face along a world axis it would
+    // turn the jet ski about the wrong axis. The air pitch below keeps the turn about the jet ski's
+    // own right axis instead.
+    private const RigidbodyConstraints AirConstraints = RigidbodyConstraints.None;
+
+    /// <summary>Air pitch authority: the pitch rate that full input builds per second (rad/s²), and its bound (rad/s).</summary>
+    public const float PitchAcceleration = 22f, MaxPitchRate = 6.5f;
 
     /// <summary>The player's step, every frame: the jet ski steers itself, the player works
     /// throttle, NOS and (on realistic jet skis) the pitch in the air.</summary>
@@ -87,13 +93,21 @@ public sealed partial class JetSkiController
             targetAngle = Mathx.Euler(moveVertical * -10f, yaw, 0f);
             _cacheTransform.LocalRotation = Mathx.Nlerp(_cacheTransform.LocalRotation, targetAngle, dt * 6f);
         }
-        else if (isRealistic)
-        {
-            rb.MaxAngularVelocity = 5f;
-            rb.AddRelativeTorque(new Vector3(moveHorizontal * 600f * dt, 0f, 0f), ForceMode.Force);
-        }
+        else if (isRealistic && RampZones == 0) AirPitch(dt);
 
         Screen.JetSkiSpeed.Text = (int)currentVelocity + " MPH";
         Screen.JetSkiSpeedFiller.FillAmount = currentVelocity / top;
+    }
+
+    /// <summary>Realistic jet skis in the air: the "Horizontal" axis builds a pitch rate about the
+    /// jet ski's own right axis, up to <see cref="MaxPitchRate"/>; any yaw or roll spin from the
+    /// take-off is taken out, so the pitch neither banks the hull nor (through the sideways-speed
+    /// limit of a banked hull) holds it up in the air.</summary>
+    private void AirPitch(float dt)
+    {
+        rb.MaxAngularVelocity = MaxPitchRate;
+        var right = _cacheTransform.Right;
+        float rate = Vector3.Dot(rb.AngularVelocity, right) + moveHorizontal * PitchAcceleration * dt;
+        rb.AngularVelocity = right * Math.Clamp(rate, -MaxPitchRate, MaxPitchRate);
     }
 }

@@ -196,8 +196,20 @@ public sealed partial class JetSkiController : Behaviour
 
     // ---------------- contacts ----------------
 
+    /// <summary>Tag of the trigger volume just over each ramp's plank.</summary>
+    public const string RampZoneTag = "RampZone";
+
+    /// <summary>Ramp volumes the jet ski is in now: it is riding a ramp, not flying.</summary>
+    public int RampZones { get; private set; }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(RampZoneTag) && RampZones > 0) RampZones--;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.CompareTag(RampZoneTag)) { RampZones++; return; }
         if (!other.CompareTag("Water")) return;
         float speed = rb.Velocity.Length();
         if (speed > 2f)

@@ -214,6 +214,27 @@ public sealed class LevelManager : Behaviour
         _finishSeconds = RaceSeconds;
         FinishingPosition.Add(gc.currentBoat);
         currentPosition = FinishingPosition.IndexOf(gc.currentBoat) + 1;
+        // A jump over the finish line counts: the race is settled when the jet ski is back on the
+        // water, so a flip or air pitch still turning at the gate can complete its stunt (or crash).
+        if (boat != null && (boat.inAir || boat.inStunt)) StartRoutine(FinishRoutine, SettleOnLanding(boat));
+        else Settle();
+    }
+
+    public const string FinishRoutine = "SettleOnLanding";
+
+    private IEnumerator SettleOnLanding(JetSkiController boat)
+    {
+        float waited = 0f;
+        while ((boat.inAir || boat.inStunt) && boat.enabled && waited < 5f)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        Settle();
+    }
+
+    private void Settle()
+    {
         if (stuntCurrent != stuntTotal || currentPosition > RequiredPosition) gc.LevelFailed(LostReason, LostDetail());
         else gc.LevelComplete();
     }

@@ -139,6 +139,11 @@ public sealed partial class RaceSceneBuilder
             var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.75f, 0), new(10f, 0.4f, 10f), SceneKit.Hex("#c8894d"), new(-15f, 0, 0), "wood");
             plank.Tag = "Ramp";
             plank.AddComponent<BoxCollider>();
+            // The air just over the plank, where a jet ski is still riding the ramp: no air pitch there.
+            var zone = SceneKit.Empty(e, "RampZone", o.Transform, new Vector3(0, 0.75f, 0));
+            zone.Transform.LocalEulerAngles = new Vector3(-15f, 0f, 0f);
+            zone.Tag = JetSkiController.RampZoneTag;
+            zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(11f, 2.6f, 11f); c.Center = new Vector3(0f, 1.2f, 0f); c.IsTrigger = true; });
             SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
             SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
         }

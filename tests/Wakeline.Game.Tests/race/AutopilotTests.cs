@@ -26,6 +26,53 @@ public class AutopilotTests(ITestOutputHelper output)
     }
 }
 
+public class RecommendedJetSkiTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, int> StuntLevelsAndSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= GameData.LevelCount; level++)
+            if (StuntLevel(level))
+                for (int seed = 1; seed <= 3; seed++) data.Add(level, seed);
+        return data;
+    }
+
+    private static bool StuntLevel(int level)
+    {
+        using var f = new RaceFixture(level);
+        return f.Level.stuntTotal > 0;
+    }
+
+    /// <summary>The bot with the jet ski the level recommends turns every jump long enough for a
+    /// stunt into one and lands it. Whether it then wins also depends on its lines: a lost race
+    /// may only be lost to a barrel on the water or to too few jumps on its line.</summary>
+    [Theory]
+    [MemberData(nameof(StuntLevelsAndSeeds))]
+    public void The_autopilot_lands_its_stunts_with_the_recommended_jet_ski(int level, int seed)
+    {
+        int ski;
+        using (var probe = new RaceFixture(level)) ski = Math.Max(1, probe.Level.RecommendedJetSki);
+        using var f = new RaceFixture(level, jetSki: ski, seed: seed, autopilot: true);
+        float limit = f.Level.TimeToDrop + 30f;
+        int longJumps = 0;
+        bool air = false;
+        double takeoff = 0;
+        for (float t = 0; t < limit && f.Gc.Phase is not (RacePhase.Won or RacePhase.Lost); t += RaceFixture.Dt)
+        {
+            f.Engine.RunFrame(RaceFixture.Dt);
+            bool now = f.Boat.inAir;
+            if (now && !air) takeoff = f.Engine.Time.GameTimeD;
+            if (!now && air && f.Engine.Time.GameTimeD - takeoff > 1.9) longJumps++;
+            air = now;
+        }
+        output.WriteLine($"level {level} ski {ski} seed {seed}: {f.Gc.Phase} '{f.Gc.FailReason}' stunts {f.Level.stuntCurrent}/{f.Level.stuntTotal} long jumps {longJumps} place {f.Level.currentPosition} time {f.Level.ElapsedSeconds}/{f.Level.TimeToDrop}");
+        Assert.NotEqual(JetSkiController.CrashReason, f.Gc.FailReason);
+        Assert.True(f.Level.stuntCurrent >= Math.Min(f.Level.stuntTotal, longJumps), "a long jump without its stunt");
+        if (f.Gc.Phase != RacePhase.Won)
+            Assert.True(f.Gc.FailReason == JetSkiController.BarrelReason || longJumps < f.Level.stuntTotal, "lost for another reason than a barrel or too few jumps");
+    }
+}
+
 public class TimeLimitTests
 {
     public static TheoryData<int> Levels()
