@@ -62,6 +62,24 @@ public class LevelRulesTests
     }
 
     [Fact]
+    public void A_flip_across_the_finish_line_counts_when_the_jet_ski_lands()
+    {
+        using var f = new RaceFixture(level: 4);
+        f.StartRace();
+        f.Boat.rb.Position += new System.Numerics.Vector3(0, 8f, 0);
+        f.Boat.rb.Velocity = new System.Numerics.Vector3(0, 5f, 0);
+        f.Step(0.2f);
+        f.PressKey(Key.F);
+        f.Step(0.3f);
+        TakeAll(f);
+        Assert.Equal(RacePhase.Racing, f.Gc.Phase);   // still in the air, flipping
+        Assert.Equal(1, f.Level.currentPosition);
+        f.Step(2.5f);
+        Assert.Equal(1, f.Level.stuntCurrent);
+        Assert.Equal(RacePhase.Won, f.Gc.Phase);
+    }
+
+    [Fact]
     public void Stunts_beyond_the_requirement_are_not_counted()
     {
         using var f = new RaceFixture(level: 4);
