@@ -45,6 +45,37 @@ public class RaceRunTests : IClassFixture<XvfbFixture>
         Assert.Equal(2, (int)state["prefs"]!["LevelsUnlocked"]!);
     }
 
+    [Fact]
+    public void A_win_keeps_its_best_time_and_medal_and_R_on_the_result_panel_races_again()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("script.txt"), string.Join("\n",
+            "30 state " + dir.File("result.json"),
+            "30.5 key R down",
+            "30.6 key R up",
+            "33 state " + dir.File("again.json"),
+            "33.1 quit"));
+        var r = DesktopProgram.Run(new[]
+        {
+            "--headless", "--race", "2", "--autopilot", "--seed", "1", "--quit-after", "60",
+            "--data-dir", dir.File("data"), "--script", dir.File("script.txt"),
+        });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var result = JsonNode.Parse(File.ReadAllText(dir.File("result.json")))!;
+        Assert.Equal("won", (string?)result["race"]!["state"]);
+        Assert.Contains("LevelCompletePanel", result["panels"]!.AsArray().Select(p => (string?)p));
+        float best = (float)result["race"]!["bestTime"]!;
+        Assert.InRange(best, 5f, 100f);
+        Assert.Equal((int)MathF.Round(best * 1000f), (int)result["prefs"]!["BestTime_2"]!);
+
+        var again = JsonNode.Parse(File.ReadAllText(dir.File("again.json")))!;
+        Assert.Equal("waiting", (string?)again["race"]!["state"]);
+        Assert.Equal(best, (float)again["race"]!["bestTime"]!, 3);
+        Assert.Equal((string?)result["race"]!["medal"], (string?)again["race"]!["medal"]);
+        Assert.NotNull((string?)again["race"]!["medal"]);
+        Assert.Equal(1, (int)again["race"]!["place"]!);
+    }
+
     [SkippableFact]
     public void Mid_race_the_window_shows_the_HUD_the_mini_map_and_a_rival()
     {

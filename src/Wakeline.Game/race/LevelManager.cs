@@ -186,7 +186,7 @@ public sealed class LevelManager : Behaviour
             uic.timerText.Text = FormatRemaining(remaining);
             if (remaining < TimeSpan.Zero)
             {
-                gc.LevelFailed(TimeOutReason, $"The time limit of {LevelRecords.Format(TimeToDrop)} ran out: you had passed {currentCheckPoint} of {TotalCheckPoint} checkpoints.");
+                gc.LevelFailed(TimeOutReason, $"The time limit of {TimeToDrop / 60}:{TimeToDrop % 60:D2} ran out: you had passed {currentCheckPoint} of {TotalCheckPoint} checkpoints.");
                 gc.Boat?.JetSkiStopEngine();
                 if (RecommendedJetSki > 1 && RecommendedJetSki != gc.selectedBoat)
                     StartRoutine(RecommendationRoutine, ShowRecommendation());
