@@ -115,7 +115,7 @@ public sealed partial class RaceSceneBuilder
         Text(e, "CompleteTitle", cp, "LEVEL COMPLETE", 38, new(0.5f, 0), new(0, 18), new(440, 48), TextAlign.Center, Go);
         ui.completePlaceText = Text(e, "ResultPlaceText", cp, "", 26, new(0.5f, 0), new(0, 70), new(420, 34), TextAlign.Center);
         ui.completeStuntsText = Text(e, "ResultStuntsText", cp, "", 17, new(0.5f, 0), new(0, 106), new(420, 24), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
-        ui.medalText = Text(e, "MedalText", cp, "", 20, new(0.5f, 0), new(0, 134), new(420, 28), TextAlign.Center);
+        ui.medalText = Text(e, "MedalText", cp, "", 18, new(0.5f, 0), new(0, 134), new(420, 28), TextAlign.Center);
         ui.newBestText = Text(e, "NewBestText", cp, "New best time", 18, new(0.5f, 0), new(0, 164), new(420, 24), TextAlign.Center, Accent);
         ui.newBestText.SceneObject.SetActive(false);
         Image(Rect(e, "CoinIcon", cp, new(0.5f, 0), new(-110, 198), new(40, 40)), Accent, "coin");

@@ -211,7 +211,7 @@ public sealed class UIController : Behaviour
             var best = LevelRecords.BestTime(Prefs, level.Number);
             string bestPart = best is { } b ? $"  ·  best {LevelRecords.Format(b)}" : "";
             medalText.Text = medal == Medal.None
-                ? $"No medal: bronze needs {LevelRecords.Format(level.Medals.Bronze)}{bestPart}"
+                ? $"No medal  ·  bronze {LevelRecords.Format(level.Medals.Bronze)}{bestPart}"
                 : $"{MedalTimes.Name(medal).ToUpperInvariant()} MEDAL{bestPart}";
             medalText.Color = MedalColor(medal);
         }

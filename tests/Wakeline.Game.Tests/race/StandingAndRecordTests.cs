@@ -74,7 +74,7 @@ public class StandingAndRecordTests
         { 0, 0, 60, "SILVER MEDAL  ·  best 1:00.0", true, 60000, 2 },
         { 15000, 3, 60, "SILVER MEDAL  ·  best 0:15.0", false, 15000, 3 },  // a slower win keeps the record
         { 70000, 2, 40, "GOLD MEDAL  ·  best 0:40.0", true, 40000, 3 },
-        { 0, 0, 80, "No medal: bronze needs 1:16.5  ·  best 1:20.0", true, 80000, 0 },
+        { 0, 0, 80, "No medal  ·  bronze 1:16.5  ·  best 1:20.0", true, 80000, 0 },
     };
 
     [Theory]
