@@ -216,7 +216,11 @@ public sealed class LevelManager : Behaviour
         currentPosition = FinishingPosition.IndexOf(gc.currentBoat) + 1;
         // A jump over the finish line counts: the race is settled when the jet ski is back on the
         // water, so a flip or air pitch still turning at the gate can complete its stunt (or crash).
-        if (boat != null && (boat.inAir || boat.inStunt)) StartRoutine(FinishRoutine, SettleOnLanding(boat));
+        if (boat != null && (boat.inAir || boat.inStunt))
+        {
+            StopRoutine(TimerRoutine); // through the finish in time: the clock no longer counts
+            StartRoutine(FinishRoutine, SettleOnLanding(boat));
+        }
         else Settle();
     }
 
