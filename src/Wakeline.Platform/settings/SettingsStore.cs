@@ -15,6 +15,7 @@ public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.db";
     public const string NoticePrefix = "Progress cannot be saved: ";
+    public const string DamageNotice = "Saved progress was damaged: it was set aside and the game starts afresh.";
 
     /// <summary>How long a lock held by another program is waited for, in whole seconds (the
     /// driver's unit).</summary>
@@ -46,8 +47,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Where the file lives, or null for a store kept in memory only.</summary>
     public string? Path { get; private init; }
 
-    /// <summary>What the player should be told about saved progress ("Progress cannot be saved:
-    /// ..."), or null while all is well. Stays set once trouble was met, also after it passed.</summary>
+    /// <summary>What the player should be told about saved progress, a head and a reason after
+    /// ": " ("Progress cannot be saved: the disk is full or cannot be written."), or null while all
+    /// is well. Stays set once trouble was met, also after it passed.</summary>
     public string? Notice { get; private set; }
 
     /// <summary>The notice has been shown; it is shown once per run.</summary>
@@ -97,7 +99,7 @@ public sealed class SettingsStore : IDisposable
                 string? aside = SetAside(path);
                 if (aside == null) break;
                 _log.Warning($"Settings file {path} is damaged ({e.Message}); moved it to {aside} and starting from defaults.");
-                Notice = "Saved progress was damaged; it was set aside and the game starts afresh.";
+                Notice = DamageNotice;
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {

@@ -31,8 +31,8 @@ public sealed class SettingsFaultTests : IDisposable
     public static TheoryData<string, bool, bool, string> Faults => new()
     {
         // fault, values kept, file set aside, notice starts with
-        { "damaged", false, true, "Saved progress was damaged" },
-        { "not a database", false, true, "Saved progress was damaged" },
+        { "damaged", false, true, "Saved progress was damaged: it was set aside" },
+        { "not a database", false, true, "Saved progress was damaged: it was set aside" },
         { "locked", true, false, "Progress cannot be saved: the settings file is in use by another program." },
         { "read-only", true, false, "Progress cannot be saved: the data folder is read-only." },
         { "full at open", true, false, "Progress cannot be saved: the disk is full or cannot be written." },
