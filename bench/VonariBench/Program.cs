@@ -6,11 +6,12 @@ using Wakeline.MediationServer.Hosting;
 using Wakeline.Platform;
 using VonariBench;
 
-// Plain timing harness: dotnet run -c Release --project bench/VonariBench -- <stats-gather|sign-compress|config-exchange|all>
+// Plain timing harness: dotnet run -c Release --project bench/VonariBench -- <stats-gather|sign-compress|config-exchange|answer-frames|all>
 string which = args.Length > 0 ? args[0] : "all";
 if (which is "stats-gather" or "all") StatsGather();
 if (which is "sign-compress" or "all") SignCompress();
 if (which is "config-exchange" or "all") await ConfigExchange();
+if (which is "answer-frames" or "all") AnswerFrames.Run();
 
 static double[] Time(int runs, Action body)
 {

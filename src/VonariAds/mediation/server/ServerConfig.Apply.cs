@@ -62,20 +62,21 @@ public sealed partial class ServerConfig
     /// <summary>Decodes, parses and reads an answer; thread-safe, never throws.</summary>
     internal static SyncAnswer Prepare(IReadOnlyDictionary<string, string> headers, string body)
     {
-        string text;
-        try { text = VAAdnetworkUtils.DecodeResponse(headers, body); }
+        if (!VAAdnetworkUtils.IsCompressed(headers, out _)) return Prepare(body);
+        try { return VAAdnetworkUtils.UnZipUtf8(body, utf8 => Prepare(() => VAJson.Parse(utf8))); }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             return new SyncAnswer { DecodeError = e.Message };
         }
-        return Prepare(text);
     }
 
-    internal static SyncAnswer Prepare(string answerText)
+    internal static SyncAnswer Prepare(string answerText) => Prepare(() => VAJson.Parse(answerText));
+
+    private static SyncAnswer Prepare(Func<JsonNode?> parse)
     {
         try
         {
-            var answer = VAJson.Parse(answerText);
+            var answer = parse();
             if (!IsCompleted(answer)) return new SyncAnswer();
             var a = Read(answer);
             a.Completed = true;
