@@ -36,6 +36,25 @@ public class HeadlessRunTests
         Assert.True(File.Exists(dir.File(Path.Combine("data", "settings.db"))));
     }
 
+    [SkippableFact]
+    public void Log_and_analytics_files_on_a_full_disk_end_the_run_cleanly()
+    {
+        Skip.IfNot(System.IO.File.Exists("/dev/full"), "needs /dev/full (Linux) to stand for a full disk");
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // Every write to these fails with "No space left on device", as on a full data folder.
+        System.IO.File.CreateSymbolicLink(Path.Combine(data, "wakeline.log"), "/dev/full");
+        System.IO.File.CreateSymbolicLink(Path.Combine(data, "analytics.jsonl"), "/dev/full");
+        var script = dir.Write("script.txt", "1 click ConsentNo\n");
+        var r = DesktopProgram.Run(new[] { "--headless", "--seed", "3", "--data-dir", data, "--script", script, "--quit-after", "8" });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("log file stopped taking lines", r.StdErr);
+        Assert.Contains("not writable", r.StdErr);
+        Assert.Contains("Wakeline stopping after", r.StdErr);
+    }
+
     [Fact]
     public void Race_stores_the_level_and_jet_ski_which_survive_into_the_next_run()
     {
