@@ -22,7 +22,7 @@ public sealed class SettingsStore : IDisposable
     internal const int LockWaitSeconds = 1;
     /// <summary>Real-time spacing of new attempts after a lock or an unusable file: each costs up
     /// to the lock wait, so not at every write.</summary>
-    internal const long RetrySpacingMs = 30_000;
+    internal long RetrySpacingMs { get; set; } = 30_000;
 
     // Values live in entry objects that keep their identity while the key exists, so a key set can
     // hold on to them; the version moves only when a key appears or goes.
@@ -36,6 +36,8 @@ public sealed class SettingsStore : IDisposable
     // Changes not yet in the file: key → value, null for a deletion.
     private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
     private long _retryAfterMs;
+    // A new attempt at the file, made off the main thread: while a lock holds, each costs its wait.
+    private Task<SqliteConnection?>? _reconnecting;
     private string? _troubleLogged;
 
     private SettingsStore(EngineLog log, Func<string, SqliteException?>? faults)
@@ -111,7 +113,6 @@ public sealed class SettingsStore : IDisposable
                              "and the game runs on them in memory.");
                 Notice = NoticePrefix + Describe(trouble);
                 _troubleLogged = e.Message;
-                _retryAfterMs = Environment.TickCount64 + RetrySpacingMs;
                 return;
             }
         }
@@ -343,8 +344,21 @@ public sealed class SettingsStore : IDisposable
         if (_pending.Count == 0) return;
         if (_db == null)
         {
-            if (!force && Environment.TickCount64 < _retryAfterMs) return;
-            if (!Reconnect()) return;
+            if (_reconnecting is { } attempt && (attempt.IsCompleted || force))
+            {
+                _reconnecting = null;
+                if (attempt.Result is { } db) Attach(db);
+            }
+            if (_db == null)
+            {
+                if (force) { if (Reconnect() is { } db) Attach(db); }
+                else if (Environment.TickCount64 >= _retryAfterMs && _reconnecting == null && Path != null)
+                {
+                    _retryAfterMs = Environment.TickCount64 + RetrySpacingMs;
+                    _reconnecting = Task.Run(Reconnect);
+                }
+                if (_db == null) return;
+            }
         }
         else if (!force && Environment.TickCount64 < _retryAfterMs) return;
         SqliteTransaction? tx = null;
@@ -399,20 +413,13 @@ public sealed class SettingsStore : IDisposable
     }
 
     // The file could not be opened for writing at start; it may take writes now. The values in
-    // memory win: they are what the game has been running on.
-    private bool Reconnect()
+    // memory win: they are what the game has been running on. Any thread; touches no state.
+    private SqliteConnection? Reconnect()
     {
-        if (Path == null) return false;
-        try
-        {
-            var db = Connect(Path, "open");
-            Attach(db);
-            return true;
-        }
+        try { return Connect(Path!, "open"); }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            _retryAfterMs = Environment.TickCount64 + RetrySpacingMs;
-            return false;
+            return null;
         }
     }
 
@@ -459,6 +466,11 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Tries the waiting changes once more; what still cannot be written is named in the log.</summary>
     public void Dispose()
     {
+        if (_reconnecting is { } attempt && _pending.Count == 0)
+        {
+            _reconnecting = null;
+            attempt.Result?.Dispose();
+        }
         if (_pending.Count > 0 && Path != null)
         {
             Flush(force: true);

@@ -106,6 +106,29 @@ public sealed class SettingsFaultTests : IDisposable
     }
 
     [Fact]
+    public void Once_a_lock_is_released_the_changes_of_the_run_reach_the_file()
+    {
+        StoreProgress();
+        var holder = HoldExclusiveLock();
+        var store = SettingsStore.Open(_dir, new EngineLog(null, false));
+        store.RetrySpacingMs = 0;
+        store.SetInt("EarnedCoins", 1584);
+        holder.Dispose();
+        var sw = Stopwatch.StartNew();
+        while (store.PendingCount > 0 && sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            store.SetInt("LevelNo", 4); // each write looks at the attempt made in the background
+            Thread.Sleep(20);
+        }
+        Assert.Equal(0, store.PendingCount);
+        store.Dispose();
+        using var again = SettingsStore.Open(_dir, new EngineLog(null, false));
+        Assert.Equal(1584, again.GetInt("EarnedCoins"));
+        Assert.Equal(4, again.GetInt("LevelNo"));
+        Assert.Equal(7, again.GetInt("LevelsUnlocked"));
+    }
+
+    [Fact]
     public void Changes_that_never_reach_the_file_are_named_in_the_log_at_exit()
     {
         StoreProgress();
