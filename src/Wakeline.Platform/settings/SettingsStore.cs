@@ -38,6 +38,7 @@ public sealed class SettingsStore : IDisposable
     private long _retryAfterMs;
     // A new attempt at the file, made off the main thread: while a lock holds, each costs its wait.
     private Task<SqliteConnection?>? _reconnecting;
+    private bool _neverWriteBack;
     private string? _troubleLogged;
 
     private SettingsStore(EngineLog log, Func<string, SqliteException?>? faults)
@@ -108,7 +109,8 @@ public sealed class SettingsStore : IDisposable
                 db?.Dispose();
                 _cache.Clear();
                 var trouble = Classify(e);
-                ReadWithoutWriting(path, trouble == Trouble.Locked);
+                // Values that could not be read must not be overwritten later with defaults.
+                if (!ReadWithoutWriting(path, trouble == Trouble.Locked)) _neverWriteBack = true;
                 _log.Warning($"Settings file {path} cannot be written ({e.Message}); {_cache.Count} stored values were read " +
                              "and the game runs on them in memory.");
                 Notice = NoticePrefix + Describe(trouble);
@@ -118,7 +120,7 @@ public sealed class SettingsStore : IDisposable
         }
         _log.Error($"Settings file {path} is damaged and cannot be set aside; settings are kept in memory for this run.");
         Notice = NoticePrefix + "the settings file is damaged and cannot be replaced.";
-        _retryAfterMs = long.MaxValue;
+        _neverWriteBack = true;
     }
 
     private SqliteConnection Connect(string path, string operation)
@@ -197,13 +199,14 @@ public sealed class SettingsStore : IDisposable
     };
 
     /// <summary>Reads the stored values while the file cannot be opened for writing: read-only,
-    /// then from a private copy (which no lock holds), then the main file alone as immutable.</summary>
-    private void ReadWithoutWriting(string path, bool locked)
+    /// then from a private copy (which no lock holds), then the main file alone as immutable.
+    /// False when the file exists but none of these could read it.</summary>
+    private bool ReadWithoutWriting(string path, bool locked)
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path)) return true;
         if (!locked && TryRead(new SqliteConnectionStringBuilder
             { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = LockWaitSeconds }.ToString()))
-            return;
+            return true;
         string copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "wakeline-settings-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -211,7 +214,7 @@ public sealed class SettingsStore : IDisposable
             string copy = System.IO.Path.Combine(copyDir, FileName);
             File.Copy(path, copy);
             if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
-            if (TryRead(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString())) return;
+            if (TryRead(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString())) return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         finally
@@ -219,7 +222,7 @@ public sealed class SettingsStore : IDisposable
             try { Directory.Delete(copyDir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        TryRead(new SqliteConnectionStringBuilder
+        return TryRead(new SqliteConnectionStringBuilder
             { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
     }
 
@@ -341,7 +344,7 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes the waiting changes, in one transaction when there are several.</summary>
     private void Flush(bool force)
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0 || (_db == null && _neverWriteBack)) return;
         if (_db == null)
         {
             if (_reconnecting is { } attempt && (attempt.IsCompleted || force))
