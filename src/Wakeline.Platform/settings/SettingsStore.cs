@@ -8,7 +8,8 @@ namespace Wakeline.Platform;
 /// returned survives a kill of the process. Only a file that is not a database or fails its
 /// integrity check is set aside (the store then starts from defaults). Trouble that leaves the
 /// file sound (held by another program, read-only folder, full disk) keeps the values that could
-/// be read and runs on in memory; changes wait and are written when the file takes them again.
+/// be read and runs on in memory; changes wait and are written when the file takes them again
+/// (a file that could not be opened is tried again off the main thread, at most every 30 s).
 /// Either way <see cref="Notice"/> says what the player should know. Main thread only.
 /// </summary>
 public sealed class SettingsStore : IDisposable
