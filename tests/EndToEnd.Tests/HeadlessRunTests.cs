@@ -88,3 +88,24 @@ public class HeadlessRunTests
         Assert.True(File.Exists(dir.File("after.json")));
     }
 }
+
+/// <summary>The ad system's side of a headless run.</summary>
+public class HeadlessAdsRunTests
+{
+    [Fact]
+    public void Offline_the_ad_system_stays_off_for_the_run_and_says_why()
+    {
+        using var dir = new TempFolder();
+        var config = dir.Write("log-on.json", """{ "ads": { "showLog": true } }""");
+        var r = DesktopProgram.Run(new[]
+        {
+            "--headless", "--offline", "--data-dir", dir.File("data"), "--config", config, "--quit-after", "1", "--state-out", dir.File("end.json"),
+        });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var end = JsonNode.Parse(File.ReadAllText(dir.File("end.json")))!;
+        Assert.False((bool)end["ads"]!["initialized"]!);
+        var log = end["log"]!.AsArray().Select(n => (string)n!).ToList();
+        Assert.Contains(log, l => l.Contains("VonariAds(initialize): Internet connectivity not found , "));
+        Assert.DoesNotContain(log, l => l.Contains("From FetchMediation"));
+    }
+}

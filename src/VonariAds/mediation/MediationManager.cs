@@ -177,10 +177,13 @@ public abstract partial class MediationManager
         Log(VALogManager.LogType.INFO, "showAd", LogMessages.METHOD_START, "");
         adapter.shownForPlaceholder = scene.placeholderName;
         adapter.shownForSceneIndex = sceneIndex;
+        adapter.failureReason = "";
         bool shown = false;
+        string why = "network not started";
         if (adapter.isInitialized)
         {
             RecordRequest(adapter, scene);
+            why = "the network refused to show";
             if (adapter.hasRequestCallback)
             {
                 if (adapter.isAdLoaded == RequestState.Completed)
@@ -188,14 +191,20 @@ public abstract partial class MediationManager
                     shown = adapter.showAd();
                     adapter.isAdLoaded = RequestState.Idle;
                 }
-                else if (adapter.isAdLoaded != RequestState.Requested && adapter.format != AdFormat.REWARDED)
+                else
                 {
-                    adapter.requestAd(PlaceholderName.None);
+                    why = adapter.isAdLoaded == RequestState.Requested ? "still loading" : "no ad loaded";
+                    if (adapter.isAdLoaded != RequestState.Requested && adapter.format != AdFormat.REWARDED)
+                        adapter.requestAd(PlaceholderName.None);
                 }
             }
             else shown = adapter.showAd();
         }
-        if (!shown) host.onAdShowFailed(adapter.networkName, adapter.format);
+        if (!shown)
+        {
+            if (adapter.failureReason.Length == 0) adapter.failureReason = why;
+            host.onAdShowFailed(adapter.networkName, adapter.format);
+        }
         Log(VALogManager.LogType.INFO, "showAd", LogMessages.METHOD_END, "");
         return shown;
     }

@@ -233,8 +233,11 @@ public sealed partial class VonariAds : Behaviour
         VALogManager.Instance.Log(type, ClassName, method, message, value);
 
     /// <summary>Something below threw: written to the engine log whatever the mediation log's switch.</summary>
-    private void Fault(string method, Exception e) =>
+    private void Fault(string method, Exception e)
+    {
         Log.Error(VALogManager.FormatLine(ClassName, method, "failed", e.GetType().Name + ": " + e.Message));
+        VALogManager.Instance.Fault(ClassName, method, e);
+    }
 
     // ---- state snapshot ----
 

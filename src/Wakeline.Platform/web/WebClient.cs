@@ -22,6 +22,11 @@ public sealed class WebClient : IDisposable
 
     internal WebClient(Engine engine) => _engine = engine;
 
+    /// <summary>No network at all: every request fails at once with <see cref="OfflineError"/>.</summary>
+    public bool Offline { get; set; }
+
+    public const string OfflineError = "Network is unreachable (offline)";
+
     /// <summary>Largest body accepted; a longer answer fails with an error.</summary>
     public long MaxResponseBytes { get; set; } = 8 * 1024 * 1024;
 
@@ -39,6 +44,13 @@ public sealed class WebClient : IDisposable
         IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan? timeout, long? maxResponseBytes = null)
     {
         var request = new WebRequest(method.Method, url);
+        if (Offline)
+        {
+            content?.Dispose();
+            request.Complete(0, OfflineError, new(), Array.Empty<byte>());
+            lock (_gate) _inFlight.Add(request);
+            return request;
+        }
         HttpRequestMessage msg;
         try
         {
