@@ -94,6 +94,7 @@ public sealed partial class VonariAds : Behaviour
         }
         Register();
         if (GetComponent<VonariAdsListener>() == null) SceneObject.AddComponent<VonariAdsListener>();
+        if (GetComponent<VAAdInspector>() == null) SceneObject.AddComponent<VAAdInspector>();
     }
 
     private void Register()
@@ -247,6 +248,7 @@ public sealed partial class VonariAds : Behaviour
     {
         ["initialized"] = _ready,
         ["strategy"] = mediationManager?.GetType().Name,
+        ["inspector"] = GetComponent<VAAdInspector>()?.IsOpen ?? false,
         ["shows"] = _shows.Select(s => new Dictionary<string, object> { ["network"] = s.network, ["format"] = s.format, ["scene"] = s.scene }).ToArray(),
     };
 
