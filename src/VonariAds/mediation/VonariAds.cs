@@ -148,6 +148,31 @@ public sealed partial class VonariAds : Behaviour
         catch (Exception e) { Fault("initialize", e); }
     }
 
+    /// <summary>
+    /// A changed consent answer (the game's privacy choices). Before the networks start it only
+    /// replaces the value they will start with; afterwards every network that takes a change at
+    /// run time gets it now (Chartboost, ironSource, Heyzap, and AdMob from its next request) and
+    /// the others start with it next run, from the stored answer.
+    /// </summary>
+    public void setUserConsent(bool consent)
+    {
+        try
+        {
+            if (consent == userConsent) return;
+            userConsent = consent;
+            LogLine(VALogManager.LogType.INFO, "setUserConsent", "User consent changed", consent ? "True" : "False");
+            var manager = mediationManager;
+            if (manager == null) return;
+            manager.userConsent = consent;
+            foreach (var adapter in manager.adNetworksObjHashTable.Values.ToArray()) adapter.setUserConsent(consent);
+            // Shared by the adapters, which set these only when they start.
+            VAAdmob.Of(Engine).setUserConsent(consent);
+            if (manager.adNetworksObjHashTable.Keys.Any(k => k is AdNetworkName.HEYZAPINTERSTITIAL or AdNetworkName.HEYZAPVIDEO))
+                VAHeyzapAdManager.Of(Engine).setUserConsent(consent);
+        }
+        catch (Exception e) { Fault("setUserConsent", e); }
+    }
+
     private void RequestStoragePermissions()
     {
         var device = Engine.Device;
@@ -201,6 +226,8 @@ public sealed partial class VonariAds : Behaviour
         try
         {
             myProfiler?.Stop(ClassName, "onPostFetchMediation", "");
+            // A stored hide-all-ads holds also when no server answer came to apply it.
+            if (Prefs.GetInt(ServerConfig.KeyHideAllAds, 0) == 1) isHideAds = true;
             string id = uniqueDeviceID ?? "";
             mediationManager =
                 isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)

@@ -67,6 +67,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildStore(e, mm, mainmenu.Transform);
         BuildSampleAds(e, mm);
         mainmenu.SetActive(false);
+        SaveNotice.Create(e, mainmenu);
 
         BuildSplash(e, mainmenu, fade.SceneObject);
         BuildConsent(e);
