@@ -125,7 +125,7 @@ public class HeadlessAdsRunTests
                 new Dictionary<string, string?> { ["VONARIADS_BASE_URL"] = server.BaseUrl });
             Assert.True(r.ExitCode == 0, r.StdErr);
             var ads = JsonNode.Parse(File.ReadAllText(state))!["ads"]!;
-            Assert.True((bool)ads["initialized"]!, start);
+            Assert.True((bool)ads["initialized"]!, start + "\n" + r.StdErr);
             // The server's answer chose the priority strategy; the configured values say round robin.
             Assert.Equal("PriorityMediationManager", (string?)ads["strategy"]);
         }

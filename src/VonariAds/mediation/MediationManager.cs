@@ -133,12 +133,23 @@ public abstract partial class MediationManager
             if (isHideAds && adapter.format != AdFormat.REWARDED) continue;
             StartAdapter(adapter);
         }
-        // The house plug-in always runs, even when no scene names the house network.
+        StartHouseOutsideTable();
+    }
+
+    // The house plug-in always runs, even when no scene names the house network.
+    private void StartHouseOutsideTable()
+    {
+        if (_houseStarted) return;
         if (!adNetworksObjHashTable.ContainsKey(AdNetworkName.VONARIADS) &&
             !adNetworksObjHashTable.ContainsKey(AdNetworkName.VONARIADSREWARDEDVIDEO) &&
             adNetworkFactory.getAdNetworkInstance(AdNetworkName.VONARIADS) is { } house)
+        {
+            _houseStarted = true;
             StartAdapter(house);
+        }
     }
+
+    private bool _houseStarted;
 
     private void StartAdapter(AdNetwork adapter)
     {

@@ -213,7 +213,7 @@ public sealed partial class VonariAds : Behaviour
             myProfiler?.Stop(ClassName, method, "");
             uniqueDeviceID = deviceID ?? "";
             myProfiler?.Start(ClassName, method, "");
-            StartRoutine("fetchMediationFromServer", ServerConfig.Instance.fetchMediationFromServer(this));
+            StartRoutine("fetchMediationFromServer", ServerConfig.Instance.fetchMediationFromServer(this, NewFetchTicket()));
         }
         catch (Exception e) { Fault(method, e); }
     }
@@ -228,19 +228,25 @@ public sealed partial class VonariAds : Behaviour
             myProfiler?.Stop(ClassName, "onPostFetchMediation", "");
             // A stored hide-all-ads holds also when no server answer came to apply it.
             if (Prefs.GetInt(ServerConfig.KeyHideAllAds, 0) == 1) isHideAds = true;
-            string id = uniqueDeviceID ?? "";
-            mediationManager =
-                isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
-                : showAdMechanism == VonariAdsShowAdMechanism.RoundRobin
-                    ? new RRMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
-                    : new PriorityMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent);
+            mediationManager = CreateStrategy();
             if (!mediationManager.initialize()) return;
             _ready = true;
             Raise(onVonariAdsInitializationSuccess);
             mediationManager.loadAllInterstitials();
             if (isShowBannerPending) ShowBanner(pendingBannerSceneIndex);
+            if (!ConfigurationFromServer) ScheduleFetchRetry();
         }
         catch (Exception e) { Fault("onPostFetchMediation", e); }
+    }
+
+    /// <summary>The strategy the configuration in force chose.</summary>
+    private MediationManager CreateStrategy()
+    {
+        string id = uniqueDeviceID ?? "";
+        return isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
+            : showAdMechanism == VonariAdsShowAdMechanism.RoundRobin
+                ? new RRMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
+                : new PriorityMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent);
     }
 
     protected override void OnApplicationPause(bool pauseState)

@@ -51,6 +51,24 @@ public static class VonariAdsEditorValues
         if (section["scenes"] is JsonArray scenes) facade.scenesArray = Scenes(scenes, log);
         if (section["frequencyCaps"] is JsonObject caps) ApplyCaps(facade.frequencyCaps, caps, log);
         if (section["rewards"] is JsonObject rewards) ApplyRewards(facade.rewardsByPlace, rewards, log);
+        if (section["fetchRetry"] is JsonObject retry) facade.fetchRetry = Retry(retry, log);
+    }
+
+    /// <summary>"fetchRetry": {"enabled": true, "delaysSeconds": [10, 30, 90], "thenEverySeconds": 300}.</summary>
+    private static VAFetchRetry Retry(JsonObject o, EngineLog? log)
+    {
+        var delays = VAFetchRetry.Off.DelaysSeconds;
+        if (o["delaysSeconds"] is JsonArray list)
+        {
+            var read = new List<double>();
+            foreach (var item in list)
+                if (item is JsonValue v && v.TryGetValue<double>(out double d) && double.IsFinite(d) && d >= 0) read.Add(d);
+                else log?.Warning($"ads.fetchRetry.delaysSeconds: '{item?.ToJsonString()}' is not a number of seconds; left out.");
+            delays = read.ToArray();
+        }
+        double every = o.ContainsKey("thenEverySeconds") ? Number(o, "thenEverySeconds") : VAFetchRetry.Off.ThenEverySeconds;
+        if (every <= 0) every = VAFetchRetry.Off.ThenEverySeconds;
+        return new VAFetchRetry(Flag(o, "enabled", false), delays, every);
     }
 
     /// <summary>"frequencyCaps": {"OnPause": {"maxPerSession": 4, "minIntervalSeconds": 60}, ...}.</summary>

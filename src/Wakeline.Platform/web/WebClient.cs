@@ -127,7 +127,22 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    public int InFlightCount { get { lock (_gate) return _inFlight.Count; } }
+    /// <summary>Requests not yet published, plus answers being read off the main thread.</summary>
+    public int InFlightCount { get { lock (_gate) return _inFlight.Count + _reading; } }
+
+    private int _reading;
+
+    /// <summary>Reads an answer (decoding, parsing) off the main thread. The work counts as in
+    /// flight until it ends, so whoever waits for the network (a headless run) waits for it too.</summary>
+    public Task<T> ReadOffMainThread<T>(Func<T> work)
+    {
+        Interlocked.Increment(ref _reading);
+        return Task.Run(() =>
+        {
+            try { return work(); }
+            finally { Interlocked.Decrement(ref _reading); }
+        });
+    }
 
     public void Dispose() => _shutdown.Cancel();
 }
