@@ -179,16 +179,17 @@ public sealed class VAAdInspector : Behaviour
     private static IEnumerable<Line> Waterfall(string label, MediationManager? manager, int sceneIndex, IEnumerable<AdNetworkName> networks, AdNetworkName failOver)
     {
         var parts = new List<string>();
-        bool anyLoaded = false, allFailed = true;
+        bool anyLoaded = false, allFailed = true, allHidden = true;
         foreach (var n in networks)
         {
             var st = StateOf(manager, n, sceneIndex);
             anyLoaded |= st is "loaded" or "showing";
             allFailed &= st is "failed" or "absent" or "starting";
+            allHidden &= st == "hidden";
             parts.Add((parts.Count > 0 ? "> " : "") + Short(n) + " " + st);
         }
         if (failOver != AdNetworkName.EMPTY) parts.Add("| " + Short(failOver) + " " + StateOf(manager, failOver, sceneIndex));
-        var color = anyLoaded ? Good : allFailed ? Bad : Busy;
+        var color = anyLoaded ? Good : allHidden ? Plain : allFailed ? Bad : Busy;
         string indent = new(' ', label.Length + 2), text = label;
         bool first = true;
         foreach (var part in parts)
