@@ -282,6 +282,8 @@ public sealed partial class VonariAds : Behaviour
         ["initialized"] = _ready,
         ["strategy"] = mediationManager?.GetType().Name,
         ["inspector"] = GetComponent<VAAdInspector>()?.IsOpen ?? false,
+        ["configurationFromServer"] = ConfigurationFromServer,
+        ["fetchRetries"] = _retries,
         ["shows"] = _shows.Select(s => new Dictionary<string, object> { ["network"] = s.network, ["format"] = s.format, ["scene"] = s.scene }).ToArray(),
     };
 
