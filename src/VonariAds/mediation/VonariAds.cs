@@ -94,6 +94,7 @@ public sealed partial class VonariAds : Behaviour
         }
         Register();
         if (GetComponent<VonariAdsListener>() == null) SceneObject.AddComponent<VonariAdsListener>();
+        if (GetComponent<VAAdInspector>() == null) SceneObject.AddComponent<VAAdInspector>();
     }
 
     private void Register()
@@ -212,7 +213,7 @@ public sealed partial class VonariAds : Behaviour
             myProfiler?.Stop(ClassName, method, "");
             uniqueDeviceID = deviceID ?? "";
             myProfiler?.Start(ClassName, method, "");
-            StartRoutine("fetchMediationFromServer", ServerConfig.Instance.fetchMediationFromServer(this));
+            StartRoutine("fetchMediationFromServer", ServerConfig.Instance.fetchMediationFromServer(this, NewFetchTicket()));
         }
         catch (Exception e) { Fault(method, e); }
     }
@@ -227,19 +228,25 @@ public sealed partial class VonariAds : Behaviour
             myProfiler?.Stop(ClassName, "onPostFetchMediation", "");
             // A stored hide-all-ads holds also when no server answer came to apply it.
             if (Prefs.GetInt(ServerConfig.KeyHideAllAds, 0) == 1) isHideAds = true;
-            string id = uniqueDeviceID ?? "";
-            mediationManager =
-                isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
-                : showAdMechanism == VonariAdsShowAdMechanism.RoundRobin
-                    ? new RRMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
-                    : new PriorityMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent);
+            mediationManager = CreateStrategy();
             if (!mediationManager.initialize()) return;
             _ready = true;
             Raise(onVonariAdsInitializationSuccess);
             mediationManager.loadAllInterstitials();
             if (isShowBannerPending) ShowBanner(pendingBannerSceneIndex);
+            if (!ConfigurationFromServer) ScheduleFetchRetry();
         }
         catch (Exception e) { Fault("onPostFetchMediation", e); }
+    }
+
+    /// <summary>The strategy the configuration in force chose.</summary>
+    private MediationManager CreateStrategy()
+    {
+        string id = uniqueDeviceID ?? "";
+        return isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
+            : showAdMechanism == VonariAdsShowAdMechanism.RoundRobin
+                ? new RRMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
+                : new PriorityMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent);
     }
 
     protected override void OnApplicationPause(bool pauseState)
@@ -260,8 +267,11 @@ public sealed partial class VonariAds : Behaviour
         VALogManager.Instance.Log(type, ClassName, method, message, value);
 
     /// <summary>Something below threw: written to the engine log whatever the mediation log's switch.</summary>
-    private void Fault(string method, Exception e) =>
+    private void Fault(string method, Exception e)
+    {
         Log.Error(VALogManager.FormatLine(ClassName, method, "failed", e.GetType().Name + ": " + e.Message));
+        VALogManager.Instance.Fault(ClassName, method, e);
+    }
 
     // ---- state snapshot ----
 
@@ -271,6 +281,9 @@ public sealed partial class VonariAds : Behaviour
     {
         ["initialized"] = _ready,
         ["strategy"] = mediationManager?.GetType().Name,
+        ["inspector"] = GetComponent<VAAdInspector>()?.IsOpen ?? false,
+        ["configurationFromServer"] = ConfigurationFromServer,
+        ["fetchRetries"] = _retries,
         ["shows"] = _shows.Select(s => new Dictionary<string, object> { ["network"] = s.network, ["format"] = s.format, ["scene"] = s.scene }).ToArray(),
     };
 

@@ -28,6 +28,8 @@ public static class CommandLine
           --max-fps N            frame-rate cap of the window (0 uncapped; default the game's target)
           --bench-frames N       run N frames, print timing and memory figures, quit
           --msaa                 4x multisampling
+          --offline              the device reports no connectivity; web requests fail at once
+          --ad-inspector         open the ad inspector overlay (F9 toggles it)
           --help                 this text
 
         Script commands: click NAME | press NAME | release NAME | axis Vertical|Horizontal VALUE
@@ -86,6 +88,8 @@ public static class CommandLine
                 case "--bench-frames": o = o with { BenchFrames = Int(name, Value(), 1, 10_000_000) }; break;
                 case "--msaa": NoValue(); o = o with { Msaa = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
+                case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--ad-inspector": NoValue(); o = o with { AdInspector = true }; break;
                 case "--help" or "-h" or "-?": o = o with { Help = true }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.");

@@ -32,5 +32,9 @@ public sealed record DesktopOptions
     public bool Msaa { get; init; }
     /// <summary>Opens the renderer's demo scene in place of the menu.</summary>
     public bool Demo { get; init; }
+    /// <summary>The device reports no connectivity and web requests fail at once.</summary>
+    public bool Offline { get; init; }
+    /// <summary>The ad inspector overlay is open from the start (F9 toggles it).</summary>
+    public bool AdInspector { get; init; }
     public bool Help { get; init; }
 }

@@ -23,6 +23,7 @@ public class CommandLineTests
             "--headless", "--fps", "30", "--data-dir", "/tmp/d", "--seed", "-7", "--script", "s.txt", "--quit-after", "2.5",
             "--state-out", "out.json", "--race", "4:2", "--autopilot", "--config", "c.json", "--ads-autoclose", "1.5",
             "--fps-overlay", "--sample-ads", "--max-fps", "0", "--bench-frames", "100", "--msaa", "--demo",
+            "--offline", "--ad-inspector",
         });
         Assert.True(o.Headless);
         Assert.Equal(30, o.Fps);
@@ -42,6 +43,8 @@ public class CommandLineTests
         Assert.Equal(100, o.BenchFrames);
         Assert.True(o.Msaa);
         Assert.True(o.Demo);
+        Assert.True(o.Offline);
+        Assert.True(o.AdInspector);
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed class VASupersonicInterstitial : AdNetwork
             if (_sdk == null)
             {
                 sdk.InterstitialAdReady += ReportLoadSuccess;
-                sdk.InterstitialAdLoadFailed += _ => ReportLoadFailed();
+                sdk.InterstitialAdLoadFailed += m => ReportLoadFailed(m);
                 sdk.InterstitialAdShowSucceeded += ReportShowSuccess;
                 sdk.InterstitialAdShowFailed += _ => { };
                 sdk.InterstitialAdClicked += ReportClick;

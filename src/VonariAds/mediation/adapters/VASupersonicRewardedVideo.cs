@@ -39,7 +39,7 @@ public sealed class VASupersonicRewardedVideo : AdNetwork
                 sdk.RewardedVideoAvailabilityChanged += available => { if (available) ReportLoadSuccess(); else ReportLoadFailed(); };
                 sdk.RewardedVideoAdStarted += () => { };
                 sdk.RewardedVideoAdEnded += () => { };
-                sdk.RewardedVideoAdRewarded += _ => ReportRewardEarned();
+                sdk.RewardedVideoAdRewarded += p => ReportRewardEarned(p.RewardName, p.RewardAmount);
                 sdk.RewardedVideoAdShowFailed += _ => { };
                 _sdk = sdk;
             }

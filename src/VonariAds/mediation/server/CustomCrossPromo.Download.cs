@@ -68,7 +68,7 @@ public sealed partial class CustomCrossPromo
             request.Release();
             // Decoding can take a few milliseconds: off the main thread, so no frame waits for it.
             int maxSize = settings.MaxIconSize;
-            var decoding = Task.Run(() => PromoIconDecoder.Decode(png, maxSize));
+            var decoding = Engine.Web.ReadOffMainThread(() => PromoIconDecoder.Decode(png, maxSize));
             yield return new TaskWait(decoding);
             var result = decoding.Result;
             if (result.Image == null)

@@ -62,7 +62,7 @@ public sealed class RTBNetworkManager
             var headers = www.ResponseHeaders;
             string body = www.Text;
             www.Release();
-            var reading = Task.Run(() => Prepare(headers, body, requestedAdType));
+            var reading = engine.Web.ReadOffMainThread(() => Prepare(headers, body, requestedAdType));
             while (!reading.IsCompleted) yield return null;
             var scene = Apply(engine.Prefs, reading.Result);
             if (scene == null) listener.onRequestFailed(requestedAdType, sceneIndex);

@@ -51,6 +51,8 @@ public sealed partial class ServerConfig
         /// <summary>The network ids to store, field by field: the last entry for a field wins, so
         /// an answer with many entries costs the main thread no more than one per field.</summary>
         public (string Prefix, string Name, string Value)[] AdIds = [];
+        /// <summary>"impressionValue" of the networks of "sequences", by place and network.</summary>
+        public Dictionary<(PlaceholderName, AdNetworkName), double>? ImpressionValues;
     }
 
     // Server text that goes into a log line is cut to this many characters.
@@ -126,6 +128,7 @@ public sealed partial class ServerConfig
             var scenes = new VAScene[sequences.Count];
             for (int i = 0; i < scenes.Length; i++) scenes[i] = SceneFromJson(sequences[i]);
             a.Scenes = scenes;
+            a.ImpressionValues = ImpressionValues(sequences);
         }
         if (VAJson.Get(r, "adIDs") is JsonArray ids)
         {
@@ -184,7 +187,11 @@ public sealed partial class ServerConfig
         VAInstance.isHideAds = prefs.GetInt(KeyHideAllAds, 0) == 1 || a.HideAds;
         log.Log(VALogManager.LogType.INFO, ClassName, m, "isHideAds " + (VAInstance.isHideAds ? "True" : "False"), "");
 
-        if (a.Scenes != null) VAInstance.scenesArray = a.Scenes;
+        if (a.Scenes != null)
+        {
+            VAInstance.scenesArray = a.Scenes;
+            VAInstance.setImpressionValues(a.ImpressionValues ?? new());
+        }
         foreach (var (prefix, name, value) in a.AdIds) VAInstance.adIDList.Set(prefix, name, value);
     }
 
@@ -226,6 +233,27 @@ public sealed partial class ServerConfig
             scene.bannerDetails.position = (BannerPosition)VAJson.Int(banner, "position");
         }
         return scene;
+    }
+
+    /// <summary>The optional "impressionValue" beside each network of each place's two lists: an
+    /// estimated value of one impression. Texts that are not a finite, non-negative number are left out.</summary>
+    internal static Dictionary<(PlaceholderName, AdNetworkName), double> ImpressionValues(JsonArray sequences)
+    {
+        var values = new Dictionary<(PlaceholderName, AdNetworkName), double>();
+        foreach (var e in sequences)
+        {
+            var place = (PlaceholderName)VAJson.Int(e, "seqTitleID");
+            foreach (var key in new[] { "interstitialAndVideo", "rewardedVideo" })
+            {
+                if (VAJson.Get(e, key) is not JsonArray list) continue;
+                foreach (var item in list)
+                    if (VAJson.Text(item, "impressionValue") is { } text &&
+                        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) &&
+                        double.IsFinite(v) && v >= 0)
+                        values[(place, (AdNetworkName)VAJson.Int(item, "adID"))] = v;
+            }
+        }
+        return values;
     }
 
     /// <summary>The "adID" of each object of an array, in order; empty when there is no array.</summary>

@@ -32,14 +32,22 @@ public sealed partial class ServerConfig
 
     /// <summary>The configuration fetch: the exchange with function 1, then the facade's
     /// <see cref="IVonariAdsHost.onPostFetchMediation"/> whatever the outcome.</summary>
-    public IEnumerator fetchMediationFromServer(IVonariAdsHost host)
+    public IEnumerator fetchMediationFromServer(IVonariAdsHost host) => fetchMediationFromServer(host, null);
+
+    /// <param name="ticket">says whether this fetch's answer may still be applied, and records that it was.</param>
+    internal IEnumerator fetchMediationFromServer(IVonariAdsHost host, VAFetchTicket? ticket)
     {
-        yield return sendMediationStats(host, 1);
+        yield return sendMediationStats(host, 1, ticket);
         host.onPostFetchMediation();
     }
 
     /// <summary>The synchronisation exchange; start it as a routine on the facade's component.</summary>
-    public IEnumerator sendMediationStats(IVonariAdsHost host, int functionID)
+    public IEnumerator sendMediationStats(IVonariAdsHost host, int functionID) => sendMediationStats(host, functionID, null);
+
+    /// <param name="ticket">for function 1: whether the answer may still be applied when it comes
+    /// (a newer one may have been applied meanwhile); the statistics and the session token of an
+    /// answer count whatever it says.</param>
+    internal IEnumerator sendMediationStats(IVonariAdsHost host, int functionID, VAFetchTicket? ticket)
     {
         var engine = host.RoutineHost.Engine;
         var prefs = engine.Prefs;
@@ -74,9 +82,9 @@ public sealed partial class ServerConfig
                 var headers = www.ResponseHeaders;
                 string body = www.Text;
                 www.Release();
-                var reading = Task.Run(() => Prepare(headers, body));
+                var reading = engine.Web.ReadOffMainThread(() => Prepare(headers, body));
                 while (!reading.IsCompleted) yield return null;
-                HandleSyncAnswer(host, functionID, reading.Result, stats);
+                HandleSyncAnswer(host, functionID, reading.Result, stats, ticket);
                 yield break;
             }
             error = failed ? "" : www.Error;
@@ -99,7 +107,8 @@ public sealed partial class ServerConfig
         HandleSyncAnswer(host, functionID, Prepare(answerText), sent);
 
     /// <summary>Applies a prepared answer; main thread.</summary>
-    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, SyncAnswer answer, VAEventStats sent)
+    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, SyncAnswer answer, VAEventStats sent,
+        VAFetchTicket? ticket = null)
     {
         if (answer.DecodeError != null)
             VALogManager.Instance.Log(VALogManager.LogType.ERROR, ClassName, "sendMediationStats",
@@ -109,7 +118,11 @@ public sealed partial class ServerConfig
         if (sent.HasEventStats) VAAdnetworkUtils.resetQueueEventStats(prefs, sent);
         if (answer.SessionToken != null) prefs.SetString(KeySessionToken, answer.SessionToken);
         else VALogManager.Instance.Log(VALogManager.LogType.DEV, ClassName, "sendMediationStats", "Session token NULL", "");
-        if (functionID == 1) Apply(answer, host);
+        if (functionID == 1 && (ticket == null || ticket.MayApply()))
+        {
+            Apply(answer, host);
+            ticket?.Applied();
+        }
         return true;
     }
 
