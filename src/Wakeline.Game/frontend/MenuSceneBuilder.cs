@@ -12,7 +12,8 @@ namespace Wakeline.Game;
 /// </summary>
 public sealed partial class MenuSceneBuilder : ISceneBuilder
 {
-    internal static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 0.94f);
+    // Opaque: nothing of the screen beneath shows through a panel.
+    internal static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 1f);
     internal static readonly ColorRgba Accent = SceneKit.Hex("#ffb020");
     internal static readonly ColorRgba Go = SceneKit.Hex("#2fbf71");
     internal static readonly ColorRgba Blue = SceneKit.Hex("#2c7be5");
@@ -100,6 +101,8 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var holder = Stretch(e, "Consent", canvas.Transform);
         var dialog = Stretch(e, "ConsentDialog", holder.Transform);
         Image(dialog, new ColorRgba(0f, 0f, 0f, 0.6f));
+        // Shown and hidden by activation; the panel only makes it modal.
+        dialog.AddComponent<UIPanel>(p => { p.Tween = PanelTween.None; p.Modal = true; });
         var card = Rect(e, "ConsentCard", dialog.Transform, new(0.5f, 0.5f), Vector2.Zero, new(620, 360));
         Image(card, PanelColor, "round", 18f);
         var c = card.Transform;
@@ -113,6 +116,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var later = Button(e, "ConsentDecline", c, "ASK ME LATER", new(0.5f, 1), new(-150, -28), new(270, 44), Grey, script.Decline, 17);
         var link = Button(e, "PrivacyPolicyButton", c, "PRIVACY POLICY", new(0.5f, 1), new(150, -28), new(270, 44), new ColorRgba(0, 0, 0, 0.25f), script.openPrivacyPolicy, 17);
         yes.FocusOrder = 1; no.FocusOrder = 2; later.FocusOrder = 3; link.FocusOrder = 4;
+        later.Cancel = true;
         dialog.SetActive(false);
     }
 

@@ -70,7 +70,7 @@ public sealed class AdOverlays
         var close = AdStyle.Node(e, FullscreenAdView.CloseName, root.Transform, new(1, 0), new(1, 0), new(-18, 14), new(44, 44));
         AdStyle.Image(close, AdStyle.CloseBack, 22, ColorRgba.FromHex(0xFFFFFF, 0.6f));
         AdStyle.Text(close, "X", 22, AdStyle.Card);
-        var closeButton = close.AddComponent<UIButton>();
+        var closeButton = close.AddComponent<UIButton>(b => b.Cancel = true);
 
         var view = root.AddComponent<FullscreenAdView>();
         view.Setup(this, request, Runtime.Profile.RewardSeconds, Runtime.Profile.AutoCloseSeconds, countdown, progress);
