@@ -83,11 +83,12 @@ public sealed partial class RaceSceneBuilder
         hud.SetActive(false);
 
         // ---- panels ----
-        var brief = Panel(e, "BriefPanel", root, new(0.5f, 0.5f), new(-70, -10), new(560, 330), PanelColor);
+        // Title, brief, rules line and START stacked without touching: the rules line has room for two lines.
+        var brief = Panel(e, "BriefPanel", root, new(0.5f, 0.5f), new(-70, -10), new(560, 340), PanelColor);
         ui.BriefPanel = brief;
-        ui.BriefTitle = Text(e, "BriefTitle", brief.Transform, "LEVEL", 34, new(0.5f, 0), new(0, 18), new(520, 44), TextAlign.Center, Accent);
-        ui.levelBriefText = Text(e, "BriefText", brief.Transform, "", 20, new(0.5f, 0), new(0, 74), new(500, 150));
-        ui.BriefRules = Text(e, "BriefRules", brief.Transform, "", 16, new(0.5f, 0), new(0, 206), new(500, 40), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
+        ui.BriefTitle = Text(e, "BriefTitle", brief.Transform, "LEVEL", 30, new(0.5f, 0), new(0, 16), new(530, 42), TextAlign.Center, Accent);
+        ui.levelBriefText = Text(e, "BriefText", brief.Transform, "", 20, new(0.5f, 0), new(0, 64), new(500, 132));
+        ui.BriefRules = Text(e, "BriefRules", brief.Transform, "", 16, new(0.5f, 0), new(0, 200), new(500, 44), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
         var start = Button(e, "StartButton", brief.Transform, "START", new(0.5f, 1), new(0, -22), new(220, 62), Go, null, 28);
         start.Clicked += () => { brief.Toggle(); gc.GameStart(); };
 

@@ -246,13 +246,17 @@ public sealed partial class UISystem
     }
 
     /// <summary>Shown buttons with their window rectangles in drawing order, and whether the pointer reaches
-    /// each at its centre (for layout checks and tests).</summary>
-    public List<(UIButton button, Vector4 rect, bool reachable)> ShownButtons()
+    /// each at its centre (for layout checks and tests); with <paramref name="topLayer"/>, only those above
+    /// the topmost open modal panel.</summary>
+    public List<(UIButton button, Vector4 rect, bool reachable)> ShownButtons(bool topLayer = false)
     {
         BuildPointerMap();
         var list = new List<(UIButton, Vector4, bool)>();
-        foreach (var n in _nodes)
+        for (int i = topLayer ? _modalIndex + 1 : 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
             if (n.Button != null && n.Target) list.Add((n.Button, n.Box, IsReachable(n.Button, n.Box)));
+        }
         return list;
     }
 }

@@ -20,6 +20,12 @@ public sealed partial class UISystem
         31, 29, 29, 18, 15, 18, 34, 20, 20, 27, 29, 24, 29, 27, 17, 29, 29, 14, 14, 27, 14, 42, 29, 28, 29, 29, 20, 24,
         19, 29, 26, 38, 26, 26, 23, 29, 15, 29, 34,
     };
+    // The few other characters the game's texts use, measured the same way.
+    private static readonly Dictionary<char, byte> OtherAdvances = new()
+    {
+        ['·'] = 15, ['•'] = 26, ['–'] = 20, ['—'] = 41, ['…'] = 41, ['é'] = 27, ['×'] = 34,
+        ['’'] = 15, ['“'] = 27, ['”'] = 27, ['→'] = 34, ['★'] = 36,
+    };
     private const float WidestAdvance = 45f, TableSize = 48f, Margin = 1.04f;
 
     /// <summary>Width in window pixels of one line of text at a font size in window pixels.</summary>
@@ -31,7 +37,9 @@ public sealed partial class UISystem
     {
         float units = 0;
         foreach (char c in text)
-            units += c >= 32 && c < 127 ? AsciiAdvances[c - 32] : c == '\n' ? 0 : WidestAdvance;
+            units += c >= 32 && c < 127 ? AsciiAdvances[c - 32]
+                : c == '\n' ? 0
+                : OtherAdvances.TryGetValue(c, out var a) ? a : WidestAdvance;
         return units * size / TableSize * Margin;
     }
 

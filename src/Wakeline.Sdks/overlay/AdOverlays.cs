@@ -37,6 +37,7 @@ public sealed class AdOverlays
         var root = AdStyle.Fill(e, FullscreenAdView.ObjectName, canvas.Transform);
         AdStyle.Image(root, AdStyle.Backdrop);
         root.AddComponent<UIButton>(b => b.Focusable = false); // swallows clicks meant for the game below
+        root.AddComponent<UIPanel>(p => { p.Tween = PanelTween.None; p.Modal = true; });
 
         var badge = AdStyle.Node(e, "AdBadge", root.Transform, new(0, 0), new(0, 0), new(20, 18), new(92, 28));
         AdStyle.Image(badge, AdStyle.Badge, 6);
@@ -136,6 +137,7 @@ public sealed class AdOverlays
         var root = AdStyle.Fill(e, ExitDialogName, canvas.Transform);
         AdStyle.Image(root, ColorRgba.FromHex(0x000000, 0.45f));
         root.AddComponent<UIButton>(b => b.Focusable = false);
+        root.AddComponent<UIPanel>(p => { p.Tween = PanelTween.None; p.Modal = true; });
         var card = AdStyle.Node(e, "ExitDialogCard", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420, 190));
         AdStyle.Image(card, AdStyle.Card, 12);
         AdStyle.Label(e, "ExitDialogTitle", card.Transform, new(0, -58), new(380, 32), title, 24, AdStyle.Ink);

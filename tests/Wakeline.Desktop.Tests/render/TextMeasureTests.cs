@@ -13,7 +13,7 @@ public sealed class TextMeasureTests
     public void The_headless_measure_is_never_narrower_than_the_drawn_font(string font, bool preferred)
     {
         if (!File.Exists(font)) return;
-        var codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xB7, 0x2022, 0x2013, 0xE9 }).ToList();
+        var codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xB7, 0x2022, 0x2013, 0x2014, 0x2026, 0xE9, 0xD7, 0x2019, 0x201C, 0x201D, 0x2192, 0x2605 }).ToList();
         var advances = FontLibrary.Advances(font, codepoints)!;
         Assert.NotNull(advances);
         foreach (int cp in codepoints)
