@@ -59,7 +59,7 @@ public class PointerScriptTests
             8 click StoreButton
             9 click WatchVideoButton
             9.5 state {dir}/popup.json
-            10 tap 407 344
+            10 tap 407 364
             10.5 state {dir}/video.json
             11 click AdClose
             11.5 state {dir}/early.json

@@ -122,7 +122,7 @@ public sealed partial class MenuSceneBuilder
         Image(Rect(e, "NotEnoughCoinsIcon", box.Transform, new(0.5f, 0), new(0, 20), new(46, 46)), Accent, "coin");
         Text(e, "NotEnoughCoinsTitle", box.Transform, "NOT ENOUGH COINS", 30, new(0.5f, 0), new(0, 72), new(420, 40), TextAlign.Center, Accent);
         Text(e, "NotEnoughCoinsText", box.Transform, "Win races to earn more coins.", 18, new(0.5f, 0), new(0, 112), new(400, 28));
-        Button(e, "CloseButton", box.Transform, "OK", new(0.5f, 1), new(0, -40), new(180, 52), Go, mm.CloseNotEnoughCoins, 22).Cancel = true;
+        Button(e, "CloseButton", box.Transform, "OK", new(0.5f, 1), new(0, -26), new(180, 52), Go, mm.CloseNotEnoughCoins, 22).Cancel = true;
         message.SetActive(false);
         mm.NotEnoughCoins = message;
 

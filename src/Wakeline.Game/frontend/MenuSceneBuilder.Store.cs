@@ -25,9 +25,10 @@ public sealed partial class MenuSceneBuilder
 
         // Built after the store's buttons, so it is drawn above them; modal, so none of them reacts while it is up.
         var popup = Stretch(e, "RewardVideoPopup", p);
-        Image(popup, PanelColor, "round", 18f);
+        // The store stays in view, dimmed, around the question's opaque card.
+        Image(popup, new ColorRgba(0.02f, 0.05f, 0.09f, 0.7f), "round", 18f);
         popup.AddComponent<UIPanel>(x => { x.Tween = PanelTween.None; x.Modal = true; });
-        var card = Rect(e, "RewardVideoPopupCard", popup.Transform, new(0.5f, 0.5f), Vector2.Zero, new(520, 220));
+        var card = Rect(e, "RewardVideoPopupCard", popup.Transform, new(0.5f, 0.5f), new(0, 10), new(560, 240));
         Image(card, Deep, "round", 16f);
         Text(e, "RewardVideoPopupText", card.Transform, "Watch a short video to open the next level?", 22, new(0.5f, 0), new(0, 26), new(470, 70));
         var message = Rect(e, "VideoNotAvailable", p, new(0.5f, 0.5f), new(0, -6), new(520, 80));
