@@ -128,12 +128,14 @@ public class PointerScriptTests
         var (state, _) = Run("""
             1 click StartButton
             6 key W down
-            6.2 key S down
-            6.3 key S up
+            6.1 key W up
+            6.2 key W down
+            6.3 key W up
             6.4 key A down
             6.5 key A up
             6.6 key D down
             6.7 key D up
+            6.8 key W down
             7 key Enter down
             7.1 key Enter up
             7.3 key Enter down
