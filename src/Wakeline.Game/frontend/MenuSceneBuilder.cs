@@ -108,7 +108,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var c = card.Transform;
         Text(e, "ConsentTitle", c, "YOUR PRIVACY", 34, new(0.5f, 0), new(0, 22), new(560, 44), TextAlign.Center, Accent);
         Text(e, "ConsentText", c,
-            "Wakeline is free thanks to ads. May our partners use data about this device to show you ads that suit you? You can change your mind in the settings.",
+            "Wakeline is free thanks to ads. May our partners use data about this device to show you ads that suit you? You can change your mind at any time under PRIVACY CHOICES in the settings.",
             19, new(0.5f, 0), new(0, 78), new(540, 120));
         var script = holder.AddComponent<ConsentScript>(s => { s.dialog = dialog; s.PrivacyLink = GameLinks.Privacy(e); });
         var yes = Button(e, "ConsentYes", c, "YES, PERSONALISE", new(0.5f, 1), new(-150, -94), new(270, 56), Go, script.Yes, 20);
