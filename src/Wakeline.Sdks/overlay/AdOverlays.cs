@@ -144,6 +144,7 @@ public sealed class AdOverlays
         AdStyle.Label(e, "ExitDialogMessage", card.Transform, new(0, -18), new(380, 30), message, 18, AdStyle.Muted);
         var no = DialogButton(e, "ExitDialogNo", card.Transform, new(-100, -22), "No", AdStyle.Muted);
         var yes = DialogButton(e, "ExitDialogYes", card.Transform, new(100, -22), "Yes", AdStyle.Accent);
+        no.Cancel = true;
         no.Clicked += () => Engine.DestroyImmediate(root);
         yes.Clicked += () => { Engine.DestroyImmediate(root); Engine.Device.Quit(); };
         return root;
