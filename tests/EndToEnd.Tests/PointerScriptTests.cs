@@ -20,7 +20,7 @@ public class PointerScriptTests
         args.AddRange(extra);
         var r = DesktopProgram.Run(args);
         Assert.True(r.ExitCode == 0, r.StdErr);
-        var states = Directory.GetFiles(dir.Path, "*.json").ToDictionary(Path.GetFileNameWithoutExtension, f => JsonNode.Parse(File.ReadAllText(f))!);
+        var states = Directory.GetFiles(dir.Path, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), f => JsonNode.Parse(File.ReadAllText(f))!);
         dir.Dispose();
         var log = states["end"]["log"]!.AsArray().Select(n => (string)n!).ToList();
         return (name => states[name], log);
@@ -53,7 +53,7 @@ public class PointerScriptTests
     }
 
     [Fact]
-    public void The_store_confirmation_sits_above_the_store_and_a_video_closed_early_says_why_it_paid_nothing()
+    public void The_store_confirmation_sits_above_the_store_and_a_video_closed_early_says_why_it_opened_nothing()
     {
         var (state, _) = Run(ToMainMenu + """
             8 click StoreButton
@@ -63,7 +63,10 @@ public class PointerScriptTests
             10.5 state {dir}/video.json
             11 click AdClose
             11.5 state {dir}/early.json
-            12 quit
+            15 click AdMobVideoButton
+            15.5 click AdClose
+            16 state {dir}/early2.json
+            16.5 quit
             """);
         Assert.Contains("RewardVideoPopup", Panels(state("popup")));
         // The middle of WATCH reaches WATCH, not the store's VIDEO OFFER beneath it.
@@ -73,6 +76,10 @@ public class PointerScriptTests
         var early = state("early");
         Assert.Equal("Only a video watched to the end opens a level.", (string?)early["menu"]!["message"]);
         Assert.Equal(1, (int?)early["prefs"]!["LevelsUnlocked"] ?? 1);
+        // The other video source, closed before its end, says the same.
+        var early2 = state("early2");
+        Assert.Equal("Only a video watched to the end opens a level.", (string?)early2["menu"]!["message"]);
+        Assert.Equal(1, (int?)early2["prefs"]!["LevelsUnlocked"] ?? 1);
     }
 
     [Fact]

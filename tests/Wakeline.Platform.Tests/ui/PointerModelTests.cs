@@ -153,6 +153,22 @@ public sealed class PointerModelTests
         Assert.False(s.E.UI.FindButton("Play")!.IsHeld);
     }
 
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void Reference_points_scale_to_the_window(int width, int height)
+    {
+        using var s = new Screen();
+        s.E.Input.ScreenSize = new Vector2(width, height);
+        // Anchored at the bottom-right corner, 100 × 50 reference pixels.
+        var corner = UiBuilder.Button(s.E, "Corner", s.Canvas.Transform, "", new(1, 1), Vector2.Zero, new(100, 50), ColorRgba.White, () => s.Clicks.Add("Corner"));
+        Assert.NotNull(corner);
+        s.E.Input.QueuePointer(s.E.UI.FromReference(new Vector2(1020, 572)), PointerAction.Tap);
+        s.E.RunFrame(1f / 60f);
+        Assert.Equal(new[] { "Corner" }, s.Clicks);
+    }
+
     [Fact]
     public void Of_two_shown_controls_with_one_name_the_automation_taps_the_one_it_can_reach()
     {
