@@ -10,6 +10,7 @@ public static class Program
         ("race", "a whole race run headless by the autopilot: simulated seconds per CPU second and frame cost", RaceBench.Run),
         ("desktop", "the program's frame rate, start-up and memory vs. a bare Raylib loop (needs a display)", DesktopBench.Run),
         ("settings", "a durable settings write and a cached read", SettingsBench.Run),
+        ("pointer", "the pointer model's hit test and focus scope on the menu, and a frame with the pointer moving or still", PointerBench.Run),
         ("mediation", "one ShowInterstitial from the game's call to the SDK's show, with the durable request statistic", MediationBench.Run),
     };
 
