@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wakeline.Game;
 using Wakeline.Platform;
 using Xunit.Abstractions;
@@ -14,7 +15,7 @@ public class OpponentRaceTests(ITestOutputHelper output)
         return data;
     }
 
-    [Theory(Skip = "Opponents circle a gate they missed: 31 of 45 races leave some unfinished; fixed next")]
+    [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
     public void Every_opponent_finishes_within_the_time_limit_with_the_player_idle(int level, int seed)
     {
@@ -33,5 +34,32 @@ public class OpponentRaceTests(ITestOutputHelper output)
             output.WriteLine($"level {level} seed {seed} opponent {k + 1}: gates {skis[k].TakenCheckPoints}/{f.Level.TotalCheckPoint} " +
                 $"finished {(finishedAt[k] is double t ? $"{t:F1} s" : "no")} of {f.Level.TimeToDrop} s, behaviour {(skis[k].enabled ? "on" : "off")}");
         Assert.All(finishedAt, t => Assert.NotNull(t));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 4f, 18f)]      // carried straight on past the gate
+    [InlineData(0f, 45f, 0f, 3f)]      // through the posts' line beside the trigger, turned off course
+    [InlineData(90f, 45f, 0f, 3f)]     // the same on a gate that faces across the world's x axis
+    [InlineData(90f, 90f, 10f, 10f)]   // flung out sideways, the gate square to one side
+    public void A_rival_past_its_gate_at_full_speed_turns_back_and_takes_it(float gateYaw, float turnedFromAway, float px, float pz)
+    {
+        using var f = new RaceFixture(level: 2);
+        f.StartRace();
+        f.Step(1.1f);
+        var ski = f.Level.Opponents[0].GetComponent<JetSkiController>()!;
+        var gate = f.Engine.Find("CheckPoint_1")!.Transform;
+        gate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, gateYaw * Mathx.Deg2Rad);
+        f.Step(0.04f);
+        ski.SelectWaypointOffset(true);
+        var course = gate.Rotation;
+        float heading = gateYaw + turnedFromAway;
+        ski.rb.Position = gate.Position + Vector3.Transform(new Vector3(px, 0.1f, pz), course);
+        ski.rb.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Mathx.Deg2Rad);
+        ski.startingAngle = heading;
+        ski.rb.Velocity = Vector3.Transform(Vector3.UnitZ * 35f, ski.rb.Rotation);
+
+        double start = f.Engine.Time.GameTimeD;
+        while (ski.currentCheckPointNo == 1 && f.Engine.Time.GameTimeD - start < 12) f.Step(0.1f);
+        Assert.True(ski.currentCheckPointNo == 2, $"still after gate 1 at {ski.Transform.Position} after 12 s, aiming at {ski.waypointOffset}");
     }
 }
