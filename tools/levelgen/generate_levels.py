@@ -107,6 +107,7 @@ for n in range(1,16):
     for r in ramps:
         h=math.radians(r["yaw"])
         segs.append(((r["x"],r["z"]),(r["x"]+100*math.sin(h),r["z"]+100*math.cos(h))))
+    placed=[]  # rocks, barrels and buoys so far: one kind is never dropped on another
     def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0):
         out=[]; tries=0
         while len(out)<count and tries<4000:
@@ -121,7 +122,9 @@ for n in range(1,16):
             # Jet skis swing wide of the straight line where they turn at a gate.
             if any(math.hypot(px-g["x"],pz-g["z"])<gate_clear for g in gates): continue
             if any(math.hypot(px-o["x"],pz-o["z"])<12 for o in out): continue
+            if any(math.hypot(px-o["x"],pz-o["z"])<8 for o in placed): continue
             o={"x":round(px,1),"z":round(pz,1)}; o.update(extra(o)); out.append(o)
+        placed.extend(out)
         return out
     islands=scatter(3+n//4,45,90,42,lambda o:{"radius":round(rnd.uniform(12,22),1),"palms":rnd.randint(1,4)})
     # keep islands clear by their radius

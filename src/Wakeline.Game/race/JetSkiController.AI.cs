@@ -48,11 +48,21 @@ public sealed partial class JetSkiController
         // Behind the jet ski the sideways share of the direction shrinks toward zero, which would
         // straighten the turn just when it has to be tightest.
         if (relativeVector.Z < 0f) AI_Steer = (relativeVector.X >= 0f ? 1f : -1f) * TurnSpeed;
-        bool lift = !inAir && TargetInsideTurn();
-        moveVertical = lift ? 0f : 1f;
+        bool backingOff = BacksOff(dt);
+        // Just after backing off, hold the new heading so the way round clears the obstacle.
+        if (_detourFor > 0f) { _detourFor -= dt; AI_Steer = 0f; }
+        bool lift = !inAir && !backingOff && TargetInsideTurn();
+        moveVertical = backingOff ? -1f : lift ? 0f : 1f;
         moveHorizontal = AI_Steer;
 
-        if (lift)
+        if (backingOff)
+        {
+            // Swing the nose off the obstacle while backing away from it.
+            moveHorizontal = _backOffSide * 0.5f * TurnSpeed;
+            rb.AddRelativeForce(new Vector3(0f, 0f, -0.5f * thrust * dt), ForceMode.Force);
+            rb.Drag = 0.5f;
+        }
+        else if (lift)
         {
             Accelerate = false;
             EaseSpray(5f, dt * 10f);
@@ -83,6 +93,34 @@ public sealed partial class JetSkiController
 
         targetAngle = isRamp ? Mathx.Euler(-30f, 0f, 0f) : Mathx.Euler(moveVertical * -2f, 0f, moveHorizontal * -25f);
         MeshBody.Transform.LocalRotation = Mathx.Nlerp(MeshBody.Transform.LocalRotation, targetAngle, dt * 6f);
+    }
+
+    private float _pinnedFor;
+    private Vector3 _pinnedAt;
+    private float _backOffFor;
+    private float _detourFor;
+    private float _backOffSide;
+
+    /// <summary>A rival pinned against a rock, a buoy or an island with the throttle open backs
+    /// away for a moment and comes round it, instead of pushing against it for the rest of the race.
+    /// Pinned: less than 3 units of headway in 1.5 s (contacts jitter the speed, not the position).</summary>
+    private bool BacksOff(float dt)
+    {
+        if (_backOffFor > 0f)
+        {
+            _backOffFor -= dt;
+            if (_backOffFor <= 0f) _detourFor = 1f;
+            return true;
+        }
+        if (inAir) { _pinnedFor = 0f; return false; }
+        if (_pinnedFor == 0f) _pinnedAt = rb.Position;
+        _pinnedFor += dt;
+        if (_pinnedFor < 1.5f) return false;
+        _pinnedFor = 0f;
+        if (Vector3.Distance(rb.Position, _pinnedAt) >= 3f) return false;
+        _backOffFor = 1f;
+        _backOffSide = relativeVector.X >= 0f ? 1f : -1f;
+        return true;
     }
 
     /// <summary>Sideways speed the hull allows on the water, as for the player.</summary>

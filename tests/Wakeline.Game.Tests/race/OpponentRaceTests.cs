@@ -62,4 +62,28 @@ public class OpponentRaceTests(ITestOutputHelper output)
         while (ski.currentCheckPointNo == 1 && f.Engine.Time.GameTimeD - start < 12) f.Step(0.1f);
         Assert.True(ski.currentCheckPointNo == 2, $"still after gate 1 at {ski.Transform.Position} after 12 s, aiming at {ski.waypointOffset}");
     }
+
+    [Fact]
+    public void A_rival_pinned_against_an_obstacle_backs_off_and_goes_round_it()
+    {
+        using var f = new RaceFixture(level: 2);
+        f.StartRace();
+        f.Step(1.1f);
+        var ski = f.Level.Opponents[0].GetComponent<JetSkiController>()!;
+        var gate = f.Engine.Find("CheckPoint_1")!.Transform;
+        ski.SelectWaypointOffset(false);
+        var toGate = Vector3.Normalize(gate.Position - ski.rb.Position with { Y = gate.Position.Y });
+        float heading = MathF.Atan2(toGate.X, toGate.Z) * Mathx.Rad2Deg;
+        ski.rb.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Mathx.Deg2Rad);
+        ski.startingAngle = heading;
+        ski.rb.Velocity = Vector3.Zero;
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Transform.Position = ski.rb.Position + toGate * 4f;
+        wall.Transform.Rotation = ski.rb.Rotation;
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 4f, 1f));
+
+        double start = f.Engine.Time.GameTimeD;
+        while (ski.currentCheckPointNo == 1 && f.Engine.Time.GameTimeD - start < 15) f.Step(0.1f);
+        Assert.True(ski.currentCheckPointNo == 2, $"still after gate 1 at {ski.Transform.Position}");
+    }
 }
