@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public int? RaceJetSki { get; init; }
     /// <summary>The built-in race bot drives the player's jet ski; read by the race scene.</summary>
     public bool Autopilot { get; init; }
+    /// <summary>How well the bot drives, 0 to 1; null: the bot's best.</summary>
+    public double? AutopilotSkill { get; init; }
     public string? ConfigFile { get; init; }
     /// <summary>Shown full-screen ads close by themselves after this many seconds.</summary>
     public double? AdsAutoCloseSeconds { get; init; }

@@ -108,6 +108,7 @@ public sealed partial class GameHost : IDisposable
         config.Set("host.headless", o.Headless);
         config.Set("host.autopilot", o.Autopilot);
         if (o.Autopilot) config.Set("game.autopilot", true);
+        if (o.AutopilotSkill is double skill) config.Set(Wakeline.Game.Autopilot.SkillKey, JsonValue.Create(skill));
         config.Set("host.fps", o.Fps);
         if (o.FpsOverlay) config.Set("game.fpsOverlay", true);
         if (o.SampleAds) config.Set("game.sampleAds", true);
