@@ -12,6 +12,7 @@ public sealed class RewardExample : Behaviour
     public AdMobRewardedVideoAd? rewardBasedVideo;
     public string adUnitId = "";
     public bool userConsent;
+    private bool _rewarded;
 
     /// <summary>Set while a video that this store showed runs.</summary>
     private bool _storeShowing;
@@ -67,12 +68,18 @@ public sealed class RewardExample : Behaviour
 
     private void HandleRewardBasedVideoLoaded() => Log.Info("HandleRewardBasedVideoLoaded event received");
     private void HandleRewardBasedVideoFailedToLoad(string message) => Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-    private void HandleRewardBasedVideoOpened() => Log.Info("HandleRewardBasedVideoOpened event received");
+    private void HandleRewardBasedVideoOpened()
+    {
+        _rewarded = false;
+        Log.Info("HandleRewardBasedVideoOpened event received");
+    }
     private void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
     private void HandleRewardBasedVideoClosed()
     {
+        bool ours = _storeShowing;
         _storeShowing = false;
         Log.Info("HandleRewardBasedVideoClosed event received");
+        if (ours && !_rewarded && !IsDestroyed) GetComponent<PurchaseCoins>()?.ShowNotWatched();
     }
     private void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
 
@@ -85,6 +92,7 @@ public sealed class RewardExample : Behaviour
             Log.Info("Rewarded video not shown by the store: no level unlocked.");
             return;
         }
+        _rewarded = true;
         Engine.FindObjectOfType<MainMenuController>()?.UnlockLevel_OnRewardedVideo();
     }
 }
