@@ -83,6 +83,25 @@ public static class ScriptParser
                 };
                 return new ScriptCommand(time, ScriptCommandKind.AppPause, "", paused, lineNo);
             }
+            case "focus":
+            {
+                Expect(1, "true|false");
+                float focused = parts[2].ToLowerInvariant() switch
+                {
+                    "true" => 1f,
+                    "false" => 0f,
+                    _ => throw new FormatException($"'{parts[2]}' is neither true nor false"),
+                };
+                return new ScriptCommand(time, ScriptCommandKind.Focus, "", focused, lineNo);
+            }
+            case "resize":
+            {
+                Expect(2, "WIDTH HEIGHT");
+                string size = parts[2] + "x" + parts[3];
+                if (!TryParseSize(size, out _, out _))
+                    throw new FormatException($"'{parts[2]} {parts[3]}' is not a window size from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}");
+                return new ScriptCommand(time, ScriptCommandKind.Resize, size, 0, lineNo);
+            }
             case "screenshot":
                 Expect(1, "a file name");
                 return new ScriptCommand(time, ScriptCommandKind.Screenshot, parts[2], 0, lineNo);
@@ -95,6 +114,19 @@ public static class ScriptParser
             default:
                 throw new FormatException($"unknown command '{parts[1]}'");
         }
+    }
+
+    private const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
+
+    /// <summary>A window size written "WIDTHxHEIGHT" in whole pixels within the window's limits.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var p = text.Split('x');
+        return p.Length == 2
+            && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide;
     }
 
     /// <summary>Key names as the engine spells them, in any letter case; numbers are not keys.</summary>

@@ -138,6 +138,7 @@ public sealed partial class GameHost : IDisposable
     private void Finish(long frames, double loopSeconds, double measuredSeconds, long measuredFrames)
     {
         var engine = Engine;
+        KeepWindowPlacement(force: true);
         if (_options.StateOut != null) StateSnapshot.Write(engine, _options.StateOut);
         if (_options.BenchFrames != null)
         {

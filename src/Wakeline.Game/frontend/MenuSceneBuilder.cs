@@ -68,6 +68,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildSampleAds(e, mm);
         mainmenu.SetActive(false);
 
+        SceneKit.Music(e, ClipSynth.MenuTheme);
         BuildSplash(e, mainmenu, fade.SceneObject);
         BuildConsent(e);
         GDPRConsent.Create(e);

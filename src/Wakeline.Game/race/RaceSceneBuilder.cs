@@ -21,6 +21,7 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         var gcObject = e.CreateObject("GameController");
         var gc = gcObject.AddComponent<GameController>();
         gc.CheckPointSound = SceneKit.Sound(e, "CheckPointSound", gcObject.Transform, ClipSynth.Beep, volume: 0.6f);
+        SceneKit.Music(e, ClipSynth.RaceTheme);
 
         BuildWater(e, gc);
         BuildCameras(e, gc);

@@ -7,7 +7,8 @@ public static class ClipSynth
     private static readonly object Gate = new();
 
     public const string EngineHum = "engine", Splash = "splash", Beep = "beep", Whoosh = "whoosh",
-        NosOff = "nosoff", Explosion = "explosion", Click = "click", Music = "music";
+        NosOff = "nosoff", Explosion = "explosion", Click = "click", Music = "music",
+        MenuTheme = "menuTheme", RaceTheme = "raceTheme";
 
     public static AudioClip Get(string name)
     {
@@ -98,6 +99,10 @@ public static class ClipSynth
                 }
                 return s;
             }
+            case MenuTheme:
+                return MusicSynth.Menu();
+            case RaceTheme:
+                return MusicSynth.Race();
             default:
                 return new float[sr / 10];
         }
