@@ -53,6 +53,7 @@ public static class StateSnapshot
                 ["width"] = engine.Device.ScreenWidth,
                 ["height"] = engine.Device.ScreenHeight,
                 ["focused"] = engine.Device.Focused,
+                ["graphics"] = engine.Device.LowQuality ? "low" : "high",
             },
             ["audio"] = Audio(engine),
         };

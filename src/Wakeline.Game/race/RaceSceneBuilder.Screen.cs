@@ -21,9 +21,6 @@ public sealed partial class RaceSceneBuilder
         var ui = canvas.AddComponent<UIController>(u => u.gm = gc);
         var root = canvas.Transform;
 
-        var drops = Stretch(e, "WaterDrops", root);
-        ui.WaterDrops = Image(drops, ColorRgba.White.WithAlpha(0f), "drops");
-
         // ---- HUD ----
         var hud = Stretch(e, "InGame", root);
         ui.InGame = hud;

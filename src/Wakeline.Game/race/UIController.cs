@@ -39,7 +39,6 @@ public sealed class UIController : Behaviour
     public UIPanel[] ActionBars = Array.Empty<UIPanel>();
     public SceneObject? ActionPanel;
 
-    public UIImage? WaterDrops;
     public UIPanel? RecommendedPanel;
     public UIImage? RecommendedImage;
     public UIText? BriefTitle, BriefRules, RecommendedText;
