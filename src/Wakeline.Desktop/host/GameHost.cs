@@ -68,6 +68,7 @@ public sealed partial class GameHost : IDisposable
             return false;
         }
 
+        _ = ClipSynth.WarmMusic();
         _assetsDir = DataPaths.FindAssetsDir();
         var dataDir = _options.DataDir ?? DataPaths.DefaultDataDir();
         _engine = new Engine(new EngineOptions

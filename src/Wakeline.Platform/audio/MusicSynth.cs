@@ -72,6 +72,17 @@ internal static class MusicSynth
 
     private enum Wave { Sine, Triangle, Square }
 
+    // A table sine is plenty for soft pads and quick to make: the loops are synthesised while the game starts.
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = MakeSine();
+
+    private static float[] MakeSine()
+    {
+        var t = new float[TableSize];
+        for (int i = 0; i < TableSize; i++) t[i] = (float)Math.Sin(2 * Math.PI * i / TableSize);
+        return t;
+    }
+
     private static double Freq(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);
 
     /// <summary>Adds one note with a linear attack and an linear release inside its length.</summary>
@@ -86,7 +97,7 @@ internal static class MusicSynth
             double env = Math.Min(1.0, Math.Min(t / (double)a, left / (double)r));
             double x = wave switch
             {
-                Wave.Sine => Math.Sin(2 * Math.PI * phase),
+                Wave.Sine => SineTable[(int)(phase * TableSize) & (TableSize - 1)],
                 Wave.Triangle => 4 * Math.Abs(phase - 0.5) - 1,
                 _ => phase < 0.5 ? 0.6 : -0.6,
             };
