@@ -75,8 +75,15 @@ public sealed partial class WorldRenderer
             float stretch = 1f + Math.Clamp(d.Speed * 1.2f, 0f, 0.5f);
             if (d.Speed > 0f)
             {
-                float trail = Math.Clamp(d.Speed * 0.2f, 0f, 0.15f) * vh;
-                Raylib.DrawLineEx(p - new Vector2(0, trail + r), p, MathF.Max(1f, r * 0.3f), Fade(new Color(210, 230, 255, 255), 0.3f * a));
+                // The trail starts at the drop's top and thins out upward in three steps.
+                float trail = Math.Clamp(d.Speed * 0.2f, 0f, 0.15f) * vh / 3f;
+                var top = p - new Vector2(0, r * stretch * 0.9f);
+                for (int k = 0; k < 3; k++)
+                {
+                    var from = top - new Vector2(0, trail * k);
+                    Raylib.DrawLineEx(from - new Vector2(0, trail), from, MathF.Max(1f, r * (0.35f - 0.08f * k)),
+                        Fade(new Color(210, 230, 255, 255), (0.3f - 0.09f * k) * a));
+                }
             }
             Raylib.DrawEllipse((int)p.X, (int)p.Y, r, r * stretch, Fade(new Color(200, 225, 250, 255), 0.4f * a));
             Raylib.DrawEllipseLines((int)p.X, (int)p.Y, r, r * stretch, Fade(Color.White, 0.85f * a));
