@@ -73,27 +73,11 @@ public static class ScriptParser
                 return new ScriptCommand(time, ScriptCommandKind.Key, key.ToString(), down, lineNo);
             }
             case "app-pause":
-            {
                 Expect(1, "true|false");
-                float paused = parts[2].ToLowerInvariant() switch
-                {
-                    "true" => 1f,
-                    "false" => 0f,
-                    _ => throw new FormatException($"'{parts[2]}' is neither true nor false"),
-                };
-                return new ScriptCommand(time, ScriptCommandKind.AppPause, "", paused, lineNo);
-            }
+                return new ScriptCommand(time, ScriptCommandKind.AppPause, "", TrueFalse(parts[2]), lineNo);
             case "focus":
-            {
                 Expect(1, "true|false");
-                float focused = parts[2].ToLowerInvariant() switch
-                {
-                    "true" => 1f,
-                    "false" => 0f,
-                    _ => throw new FormatException($"'{parts[2]}' is neither true nor false"),
-                };
-                return new ScriptCommand(time, ScriptCommandKind.Focus, "", focused, lineNo);
-            }
+                return new ScriptCommand(time, ScriptCommandKind.Focus, "", TrueFalse(parts[2]), lineNo);
             case "resize":
             {
                 Expect(2, "WIDTH HEIGHT");
@@ -115,6 +99,13 @@ public static class ScriptParser
                 throw new FormatException($"unknown command '{parts[1]}'");
         }
     }
+
+    private static float TrueFalse(string word) => word.ToLowerInvariant() switch
+    {
+        "true" => 1f,
+        "false" => 0f,
+        _ => throw new FormatException($"'{word}' is neither true nor false"),
+    };
 
     private const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
 
