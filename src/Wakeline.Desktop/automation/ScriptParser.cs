@@ -107,7 +107,8 @@ public static class ScriptParser
         _ => throw new FormatException($"'{word}' is neither true nor false"),
     };
 
-    private const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
+    private const int MinWidth = Game.DesktopSettings.MinWindowWidth, MinHeight = Game.DesktopSettings.MinWindowHeight,
+        MaxSide = Game.DesktopSettings.MaxWindowSide;
 
     /// <summary>A window size written "WIDTHxHEIGHT" in whole pixels within the window's limits.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
