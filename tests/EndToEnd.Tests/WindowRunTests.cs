@@ -132,15 +132,15 @@ public class WindowRunTests
         string State(int i) => dir.File($"g{i}.json");
         var script = $"""
             1 click ConsentYes
-            8 click SettingsButton
-            9 click LowQButton
-            9.2 state {State(1)}
-            9.4 click LowQButton
-            9.6 state {State(2)}
-            9.8 click LowQButton
-            10 quit
+            9 click SettingsButton
+            10 click LowQButton
+            10.2 state {State(1)}
+            10.4 click LowQButton
+            10.6 state {State(2)}
+            10.8 click LowQButton
+            11 quit
             """;
-        var end = Run(dir, data, script);
+        var end = Run(dir, data, script, "--ads-autoclose", "1");
         (int, string) Quality(JsonNode s) => ((int)s["prefs"]!["Graphics"]!, (string)s["window"]!["graphics"]!);
         Assert.Equal((0, "low"), Quality(Read(State(1))));
         Assert.Equal((1, "high"), Quality(Read(State(2))));
