@@ -8,8 +8,10 @@ public static class Program
     {
         ("physics", "engine frame with floating bodies vs. the raw Jitter2 step of the same bodies", PhysicsBench.Run),
         ("race", "a whole race run headless by the autopilot: simulated seconds per CPU second and frame cost", RaceBench.Run),
+        ("ladder", "the difficulty ladder as raced: the autopilot at skills 1 and 0.6 over levels x seeds, the rivals' times, the limits", LadderBench.Run),
         ("desktop", "the program's frame rate, start-up and memory vs. a bare Raylib loop (needs a display)", DesktopBench.Run),
         ("settings", "a durable settings write and a cached read", SettingsBench.Run),
+        ("pointer", "the pointer model's hit test and focus scope on the menu, and a frame with the pointer moving or still", PointerBench.Run),
         ("mediation", "one ShowInterstitial from the game's call to the SDK's show, with the durable request statistic", MediationBench.Run),
     };
 

@@ -6,11 +6,48 @@ using Wakeline.MediationServer.Hosting;
 using Wakeline.Platform;
 using VonariBench;
 
-// Plain timing harness: dotnet run -c Release --project bench/VonariBench -- <stats-gather|sign-compress|config-exchange|all>
+// Plain timing harness: dotnet run -c Release --project bench/VonariBench -- <stats-gather|sign-compress|config-exchange|answer-frames|show|all>
 string which = args.Length > 0 ? args[0] : "all";
 if (which is "stats-gather" or "all") StatsGather();
 if (which is "sign-compress" or "all") SignCompress();
 if (which is "config-exchange" or "all") await ConfigExchange();
+if (which is "answer-frames" or "all") AnswerFrames.Run();
+if (which is "show" or "all") Show();
+
+static void Show()
+{
+    // Both facades in one run, measured alternately sample by sample so that drift and the other
+    // work of the machine hit both alike; each sample is the mean of 50 shows, so the clock's
+    // resolution does not show.
+    var (plainEngine, plain) = ShowBench.Make(full: false);
+    var (fullEngine, full) = ShowBench.Make(full: true);
+    const int Batch = 50, Samples = 6000;
+    var p = new double[Samples];
+    var f = new double[Samples];
+    for (int i = -200; i < Samples; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < Batch; k++) ShowBench.ShowOnce(plain);
+        long t1 = Stopwatch.GetTimestamp();
+        ShowBench.Subscribe(true);
+        long t2 = Stopwatch.GetTimestamp();
+        for (int k = 0; k < Batch; k++) ShowBench.ShowOnce(full);
+        long t3 = Stopwatch.GetTimestamp();
+        ShowBench.Subscribe(false);
+        if (i < 0) continue;
+        p[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds / Batch;
+        f[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds / Batch;
+    }
+    Array.Sort(p);
+    Array.Sort(f);
+    Report("one interstitial show, facade at its defaults", p, "us");
+    Report("one interstitial show, events handled + caps, inspector closed", f, "us");
+    Console.WriteLine($"{"ratio of medians (goal <= 1.2)",-58} {f[Samples / 2] / p[Samples / 2],9:F2}   ({ShowBench.Handled} events handled)");
+    if (plain.RecentEvents().Any(e => e.Kind == VAAdEventKind.FailedToShow) || full.RecentEvents().Any(e => e.Kind == VAAdEventKind.FailedToShow))
+        Console.WriteLine("warning: some shows failed; the figures do not measure shows");
+    plainEngine.Dispose();
+    fullEngine.Dispose();
+}
 
 static double[] Time(int runs, Action body)
 {

@@ -36,6 +36,25 @@ public class HeadlessRunTests
         Assert.True(File.Exists(dir.File(Path.Combine("data", "settings.db"))));
     }
 
+    [SkippableFact]
+    public void Log_and_analytics_files_on_a_full_disk_end_the_run_cleanly()
+    {
+        Skip.IfNot(System.IO.File.Exists("/dev/full"), "needs /dev/full (Linux) to stand for a full disk");
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // Every write to these fails with "No space left on device", as on a full data folder.
+        System.IO.File.CreateSymbolicLink(Path.Combine(data, "wakeline.log"), "/dev/full");
+        System.IO.File.CreateSymbolicLink(Path.Combine(data, "analytics.jsonl"), "/dev/full");
+        var script = dir.Write("script.txt", "1 click ConsentNo\n");
+        var r = DesktopProgram.Run(new[] { "--headless", "--seed", "3", "--data-dir", data, "--script", script, "--quit-after", "8" });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Contains("log file stopped taking lines", r.StdErr);
+        Assert.Contains("not writable", r.StdErr);
+        Assert.Contains("Wakeline stopping after", r.StdErr);
+    }
+
     [Fact]
     public void Race_stores_the_level_and_jet_ski_which_survive_into_the_next_run()
     {
@@ -86,5 +105,48 @@ public class HeadlessRunTests
         Assert.Contains("needs a display", r.StdErr);
         Assert.False(File.Exists(dir.File("x.png")));
         Assert.True(File.Exists(dir.File("after.json")));
+    }
+}
+
+/// <summary>The ad system's side of a headless run.</summary>
+public class HeadlessAdsRunTests
+{
+    [Fact]
+    public void Offline_the_ad_system_stays_off_for_the_run_and_says_why()
+    {
+        using var dir = new TempFolder();
+        var config = dir.Write("log-on.json", """{ "ads": { "showLog": true } }""");
+        var r = DesktopProgram.Run(new[]
+        {
+            "--headless", "--offline", "--data-dir", dir.File("data"), "--config", config, "--quit-after", "1", "--state-out", dir.File("end.json"),
+        });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var end = JsonNode.Parse(File.ReadAllText(dir.File("end.json")))!;
+        Assert.False((bool)end["ads"]!["initialized"]!);
+        var log = end["log"]!.AsArray().Select(n => (string)n!).ToList();
+        Assert.Contains(log, l => l.Contains("VonariAds(initialize): Internet connectivity not found , "));
+        Assert.DoesNotContain(log, l => l.Contains("From FetchMediation"));
+    }
+
+    [Fact]
+    public async Task At_60_fps_the_fetch_from_the_reference_server_succeeds_on_the_second_start_as_on_the_first()
+    {
+        await using var server = await Wakeline.MediationServer.Hosting.MediationServerHost.StartInProcessAsync();
+        using var dir = new TempFolder();
+        var script = dir.Write("consent.txt", "0.5 click ConsentYes\n");
+        foreach (var start in new[] { "first", "second" })
+        {
+            var state = dir.File(start + ".json");
+            var r = DesktopProgram.Run(new[]
+                {
+                    "--headless", "--fps", "60", "--data-dir", dir.File("data"), "--script", script, "--quit-after", "6", "--state-out", state,
+                },
+                new Dictionary<string, string?> { ["VONARIADS_BASE_URL"] = server.BaseUrl });
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            var ads = JsonNode.Parse(File.ReadAllText(state))!["ads"]!;
+            Assert.True((bool)ads["initialized"]!, start + "\n" + r.StdErr);
+            // The server's answer chose the priority strategy; the configured values say round robin.
+            Assert.Equal("PriorityMediationManager", (string?)ads["strategy"]);
+        }
     }
 }

@@ -91,6 +91,19 @@ public sealed class PngImage
     }
 
     /// <summary>Mean of red, green and blue over a rectangle, 0..255.</summary>
+    /// <summary>Pixels of a rectangle for which the test holds.</summary>
+    public int Count(int x0, int y0, int w, int h, Func<byte, byte, byte, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (test(Rgba[i], Rgba[i + 1], Rgba[i + 2])) n++;
+            }
+        return n;
+    }
+
     public (double r, double g, double b) Mean(int x0, int y0, int w, int h)
     {
         double r = 0, g = 0, b = 0;

@@ -15,7 +15,7 @@ public class RaceRunTests : IClassFixture<XvfbFixture>
     public void A_scripted_throttle_drives_the_jet_ski_and_none_keeps_it_at_the_start(double throttle, double minDistance, double maxDistance)
     {
         using var dir = new TempFolder();
-        var script = dir.Write("s.txt", $"0 click StartButton\n5 axis Vertical {throttle}\n");
+        var script = dir.Write("s.txt", $"1 click StartButton\n5 axis Vertical {throttle}\n");
         var r = DesktopProgram.Run(new[]
         {
             "--headless", "--race", "1:1", "--seed", "1", "--script", script, "--quit-after", "40",

@@ -50,7 +50,8 @@ public class ScreensRunTests : IClassFixture<XvfbFixture>
         using var dir = new TempFolder();
         var shot = dir.File("ad.png");
         var state = dir.File("state.json");
-        var script = dir.Write("s.txt", $"0.5 click StartButton\n6 click PauseButton\n8 screenshot {shot}\n8 state {state}\n8.2 quit\n");
+        // The race fades in over its first second, and START is covered until then.
+        var script = dir.Write("s.txt", $"2 click StartButton\n6 click PauseButton\n8 screenshot {shot}\n8 state {state}\n8.2 quit\n");
         var r = DesktopProgram.Run(new[] { "--race", "1:1", "--seed", "4", "--data-dir", dir.File("data"), "--script", script },
             new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.True(r.ExitCode == 0, r.StdErr);

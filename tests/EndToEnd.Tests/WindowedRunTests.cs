@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Wakeline.EndToEnd.Tests;
 
 /// <summary>The program in a real window under Xvfb, judged by its screenshots.</summary>
@@ -31,6 +33,44 @@ public class WindowedRunTests : IClassFixture<XvfbFixture>
             new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.True(r.ExitCode == 0, r.StdErr);
         AssertLooksLikeTheDemo(PngImage.Read(shot), expectPanel: false);
+    }
+
+    [SkippableFact]
+    public void The_ad_inspector_shows_the_waterfalls_takes_no_click_and_F9_closes_it()
+    {
+        string display = _x.Display.Require();
+        using var dir = new TempFolder();
+        var open = dir.File("inspector.png");
+        var closed = dir.File("closed.png");
+        var script = dir.Write("s.txt", $"""
+            2.0 screenshot {open}
+            2.1 state {dir.File("open.json")}
+            2.2 click ConsentYes
+            2.4 key F9 down
+            2.5 key F9 up
+            2.8 screenshot {closed}
+            2.9 state {dir.File("closed.json")}
+            3.0 quit
+            """);
+        var r = DesktopProgram.Run(new[] { "--ad-inspector", "--seed", "2", "--data-dir", dir.File("data"), "--script", script },
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        var img = PngImage.Read(open);
+        Assert.Equal((1024, 576), (img.Width, img.Height));
+        // Dark backing over the whole window, with the waterfalls that have a loaded network in
+        // green along the left edge (where the menu behind has nothing green).
+        var blank = img.Mean(600, 520, 300, 30);
+        Assert.True(blank.r < 30 && blank.g < 30 && blank.b < 40, $"backing {blank}");
+        int green = img.Count(20, 100, 180, 400, (r, g, b) => g > 180 && r < 170 && b < 190);
+        Assert.True(green > 300, $"{green} green text pixels");
+        Assert.True((bool)JsonNode.Parse(File.ReadAllText(dir.File("open.json")))!["ads"]!["inspector"]!);
+
+        // The click went through to the consent dialog under the inspector; F9 closed it.
+        var after = JsonNode.Parse(File.ReadAllText(dir.File("closed.json")))!;
+        Assert.False((bool)after["ads"]!["inspector"]!);
+        Assert.Equal(1, (int)after["prefs"]!["setConsent"]!);
+        Assert.True(PngImage.Read(closed).Mean(600, 520, 300, 30).b > 40);
     }
 
     /// <summary>Not blank and not one colour: sky above, water below, plenty of detail between.</summary>

@@ -9,11 +9,12 @@ internal sealed class RaceFixture : IDisposable
     public const float Dt = 1f / 60f;
     public readonly Engine Engine;
 
-    public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1, bool autopilot = false)
+    public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1, bool autopilot = false, double? skill = null)
     {
         Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
         WakelineGame.Setup(Engine, AssetPaths.Find());
         if (autopilot) Engine.Config.Set("game.autopilot", true);
+        if (skill is double s) Engine.Config.Set(Autopilot.SkillKey, System.Text.Json.Nodes.JsonValue.Create(s));
         Engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
         Engine.Prefs.SetInt(ProgressKeys.SelectedBoat, jetSki);
         prefs?.Invoke(Engine.Prefs);

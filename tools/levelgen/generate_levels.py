@@ -20,22 +20,43 @@ titles = [
  ("Championship Final", "The grand final! Four stunts, four rivals, one champion."),
 ]
 cfg = [
- # cp, opp, req, stunts, time, reward, rec, cuts, action
- (5,0,1,0,90,150,0,0,0),
- (6,1,1,0,100,200,0,1,0),
- (6,2,2,0,100,250,0,0,1),
- (7,2,2,1,110,300,0,0,0),
- (7,3,2,1,110,350,2,2,0),
- (8,3,2,2,120,400,2,0,0),
- (8,3,1,1,120,450,2,0,1),
- (9,4,2,2,130,500,2,0,0),
- (9,4,1,2,130,550,2,0,0),
- (10,4,1,2,140,600,3,1,0),
- (10,4,2,3,150,650,3,0,1),
- (11,4,1,3,150,700,3,0,0),
- (11,4,1,3,160,750,3,0,0),
- (12,4,1,4,170,800,3,0,1),
- (12,4,1,4,180,1000,3,2,0),
+ # cp, opp, req, stunts, reward, rec, cuts, action
+ (5,0,1,0,150,0,0,0),
+ (6,1,1,0,200,0,1,0),
+ (6,2,2,0,250,0,0,1),
+ (7,2,2,1,300,0,0,0),
+ (7,3,2,1,350,2,2,0),
+ (8,3,2,2,400,2,0,0),
+ (8,3,1,1,450,2,0,1),
+ (9,4,2,2,500,2,0,0),
+ (9,4,1,2,550,2,0,0),
+ (10,4,1,2,600,3,1,0),
+ (10,4,2,3,650,3,0,1),
+ (11,4,1,3,700,3,0,0),
+ (11,4,1,3,750,3,0,0),
+ (12,4,1,4,800,3,0,1),
+ (12,4,1,4,1000,3,2,0),
+]
+# The difficulty ladder: the first rival's thrust (each next rival is a little faster) and the
+# time limit in seconds. Tuned by racing the built-in bot on the starter jet ski (bench "ladder"):
+# the rival that decides the required place finishes ever closer behind the full bot, and the full
+# bot's share of the limit grows level by level. Level 1 is written by hand.
+ladder = [
+ (0,90),
+ (754,41),
+ (762,45),
+ (770,43),
+ (778,43),
+ (786,43),
+ (794,43),
+ (802,47),
+ (810,49),
+ (861,52),
+ (879,47),
+ (904,51),
+ (912,48),
+ (916,52),
+ (945,48),
 ]
 colors = ["#2c7be5", "#2fbf71", "#9b51e0", "#00b3b3"]
 def seg_dist(px,pz,ax,az,bx,bz):
@@ -46,7 +67,8 @@ def seg_dist(px,pz,ax,az,bx,bz):
 for n in range(1,16):
     if n == 1: continue
     rnd = random.Random(1000+n)
-    cp,opp,req,stunts,time,reward,rec,cuts,action = cfg[n-1]
+    cp,opp,req,stunts,reward,rec,cuts,action = cfg[n-1]
+    pace,time = ladder[n-1]
     heading = rnd.uniform(-30,30)
     x,z = 0.0,0.0
     spawn = {"x":0,"z":0,"yaw":round(heading,1)}
@@ -85,7 +107,8 @@ for n in range(1,16):
     for r in ramps:
         h=math.radians(r["yaw"])
         segs.append(((r["x"],r["z"]),(r["x"]+100*math.sin(h),r["z"]+100*math.cos(h))))
-    def scatter(count,rmin,rmax,clearance,extra=lambda o:{}):
+    placed=[]  # rocks, barrels and buoys so far: one kind is never dropped on another
+    def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0):
         out=[]; tries=0
         while len(out)<count and tries<4000:
             tries+=1
@@ -96,22 +119,26 @@ for n in range(1,16):
             if not clear(px,pz,clearance): continue
             if math.hypot(px,pz)<25: continue
             if any(math.hypot(px-r["x"],pz-r["z"])<20 for r in ramps): continue
+            # Jet skis swing wide of the straight line where they turn at a gate.
+            if any(math.hypot(px-g["x"],pz-g["z"])<gate_clear for g in gates): continue
             if any(math.hypot(px-o["x"],pz-o["z"])<12 for o in out): continue
+            if any(math.hypot(px-o["x"],pz-o["z"])<8 for o in placed): continue
             o={"x":round(px,1),"z":round(pz,1)}; o.update(extra(o)); out.append(o)
+        placed.extend(out)
         return out
     islands=scatter(3+n//4,45,90,42,lambda o:{"radius":round(rnd.uniform(12,22),1),"palms":rnd.randint(1,4)})
     # keep islands clear by their radius
     islands=[i for i in islands if clear(i["x"],i["z"],i["radius"]+18)]
-    rocks=scatter(2+n//3,28,60,22,lambda o:{"size":round(rnd.uniform(3,6),1)})
-    barrels=scatter(min(2+n//2,9),18,32,16)
-    buoys=scatter(4+n//3,11,14,10)
+    rocks=scatter(2+n//3,28,60,22,lambda o:{"size":round(rnd.uniform(3,6),1)},gate_clear=50)
+    barrels=scatter(min(2+n//2,9),18,32,16,gate_clear=45)
+    buoys=scatter(4+n//3,15,19,13,gate_clear=45)
     opps=[]
     offs=[(-5,-3),(5,-3),(-9,-7),(9,-7)]
     for k in range(opp):
         ox,oz=offs[k]
         h=math.radians(spawn["yaw"])
         wx=ox*math.cos(h)+oz*math.sin(h); wz=-ox*math.sin(h)+oz*math.cos(h)
-        thrust = 715 + n*16 + k*9
+        thrust = pace + k*9
         opps.append({"x":round(wx,1),"z":round(wz,1),"yaw":spawn["yaw"],"thrust":thrust,"angle":70,"turnSpeed":1.5,"color":colors[k]})
     actioncams=[]
     if action:

@@ -36,6 +36,11 @@ public abstract class AdNetwork
     public int shownForSceneIndex = -1;
     public bool isFailOver;
     public CodeProfiler? myProfiler;
+    /// <summary>Why the last load or show failed, as the SDK or the engine said; read by the
+    /// facade's events with data and cleared once reported.</summary>
+    public string failureReason = "";
+    /// <summary>What the last watched video granted, when the SDK says; cleared once reported.</summary>
+    public VAReward grantedReward = VAReward.None;
 
     /// <summary>Receiver of the callback protocol (the facade); set by whoever creates the adapter.</summary>
     public IAdNetworkListener? listener;
@@ -83,21 +88,30 @@ public abstract class AdNetwork
         listener?.onAdLoadSuccess(networkName, format);
     }
 
-    protected void ReportLoadFailed()
+    protected void ReportLoadFailed(string reason = "")
     {
         isAdLoaded = RequestState.Failed;
+        failureReason = reason ?? "";
         listener?.onAdLoadFailed(networkName, format);
     }
 
     protected void ReportShowSuccess() => listener?.onAdShowSuccess(networkName, format);
 
-    protected void ReportShowFailed() => listener?.onAdShowFailed(networkName, format);
+    protected void ReportShowFailed(string reason = "")
+    {
+        failureReason = reason ?? "";
+        listener?.onAdShowFailed(networkName, format);
+    }
 
     protected void ReportClick() => listener?.onAdClick(networkName, format);
 
     protected void ReportClosed() => listener?.onAdClosed(networkName, format);
 
-    protected void ReportRewardEarned() => listener?.onRewardedVideoAdCompleted(networkName);
+    protected void ReportRewardEarned(string kind = "", double amount = 0)
+    {
+        grantedReward = new VAReward(kind ?? "", double.IsFinite(amount) ? amount : 0);
+        listener?.onRewardedVideoAdCompleted(networkName);
+    }
 
     protected void ReportNetworkInitialized(bool status, bool requestAd) =>
         listener?.onAdNetworkInitialized(networkName, status, requestAd);

@@ -41,6 +41,10 @@ public interface IVonariAdsHost
     /// <summary>Network ids per store; an answer's "adIDs" sets single entries.</summary>
     VAInspectorAdNetworkIDs adIDList { get; }
 
+    /// <summary>The estimated impression values of an answer's places, replaced with its scene
+    /// table; a host without use for them ignores them.</summary>
+    void setImpressionValues(Dictionary<(PlaceholderName Place, AdNetworkName Network), double> values) { }
+
     /// <summary>The device identifier obtained at start-up (sent as "uniqueDeviceID").</summary>
     string getDeviceUniqueIdentifier();
 

@@ -133,12 +133,23 @@ public abstract partial class MediationManager
             if (isHideAds && adapter.format != AdFormat.REWARDED) continue;
             StartAdapter(adapter);
         }
-        // The house plug-in always runs, even when no scene names the house network.
+        StartHouseOutsideTable();
+    }
+
+    // The house plug-in always runs, even when no scene names the house network.
+    private void StartHouseOutsideTable()
+    {
+        if (_houseStarted) return;
         if (!adNetworksObjHashTable.ContainsKey(AdNetworkName.VONARIADS) &&
             !adNetworksObjHashTable.ContainsKey(AdNetworkName.VONARIADSREWARDEDVIDEO) &&
             adNetworkFactory.getAdNetworkInstance(AdNetworkName.VONARIADS) is { } house)
+        {
+            _houseStarted = true;
             StartAdapter(house);
+        }
     }
+
+    private bool _houseStarted;
 
     private void StartAdapter(AdNetwork adapter)
     {
@@ -177,10 +188,13 @@ public abstract partial class MediationManager
         Log(VALogManager.LogType.INFO, "showAd", LogMessages.METHOD_START, "");
         adapter.shownForPlaceholder = scene.placeholderName;
         adapter.shownForSceneIndex = sceneIndex;
+        adapter.failureReason = "";
         bool shown = false;
+        string why = "network not started";
         if (adapter.isInitialized)
         {
             RecordRequest(adapter, scene);
+            why = "the network refused to show";
             if (adapter.hasRequestCallback)
             {
                 if (adapter.isAdLoaded == RequestState.Completed)
@@ -188,14 +202,20 @@ public abstract partial class MediationManager
                     shown = adapter.showAd();
                     adapter.isAdLoaded = RequestState.Idle;
                 }
-                else if (adapter.isAdLoaded != RequestState.Requested && adapter.format != AdFormat.REWARDED)
+                else
                 {
-                    adapter.requestAd(PlaceholderName.None);
+                    why = adapter.isAdLoaded == RequestState.Requested ? "still loading" : "no ad loaded";
+                    if (adapter.isAdLoaded != RequestState.Requested && adapter.format != AdFormat.REWARDED)
+                        adapter.requestAd(PlaceholderName.None);
                 }
             }
             else shown = adapter.showAd();
         }
-        if (!shown) host.onAdShowFailed(adapter.networkName, adapter.format);
+        if (!shown)
+        {
+            if (adapter.failureReason.Length == 0) adapter.failureReason = why;
+            host.onAdShowFailed(adapter.networkName, adapter.format);
+        }
         Log(VALogManager.LogType.INFO, "showAd", LogMessages.METHOD_END, "");
         return shown;
     }

@@ -31,6 +31,32 @@ public static class VAJson
         }
     }
 
+    /// <summary>The parsed tree of UTF-8 text, or null as for <see cref="Parse(string?)"/>. Text
+    /// that is not valid UTF-8 is read as <see cref="Parse(string?)"/> would read its decoding.</summary>
+    public static JsonNode? Parse(ReadOnlyMemory<byte> utf8)
+    {
+        if (utf8.IsEmpty) return null;
+        try
+        {
+            // Over the bytes as they are: no copy of a big answer for the reader.
+            var root = JsonDocument.Parse(utf8, ParseOptions).RootElement;
+            JsonNode? node = root.ValueKind switch
+            {
+                JsonValueKind.Object => JsonObject.Create(root),
+                JsonValueKind.Array => JsonArray.Create(root),
+                JsonValueKind.Null => null,
+                _ => JsonValue.Create(root),
+            };
+            Materialize(node);
+            return node;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            // Rare: only a hostile or broken answer pays for the second reading.
+            return Parse(System.Text.Encoding.UTF8.GetString(utf8.Span));
+        }
+    }
+
     // Objects are filled lazily; touching every member now makes a duplicate key fail here rather
     // than in the middle of applying an answer.
     private static void Materialize(JsonNode? node)

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Wakeline.Platform;
+using LogLevel = Wakeline.Platform.LogLevel;
 
 namespace Wakeline.Mediation;
 
@@ -7,6 +9,10 @@ namespace Wakeline.Mediation;
 /// "VALogManager - ServerConfig(sendMediationStats): strJSON = {...} , " and go to the engine
 /// log that <see cref="AttachEngineLog"/> named (the facade attaches its engine's at creation).
 /// Silent until <see cref="EnableLog"/> switches it on. Process-wide and main thread only.
+/// <see cref="Logger"/> is a second, independent sink: it receives every line whatever the switch,
+/// filtered by its own levels (INFO as Information, DEV as Debug), so a game can route the ad
+/// system into its own logging while the verbose engine-log lines stay off. Lines whose text is
+/// only built while the switch is on (the request JSON) reach it only then.
 /// </summary>
 public sealed class VALogManager
 {
@@ -24,6 +30,9 @@ public sealed class VALogManager
     public bool isDebug = true;
     private EngineLog? _sink;
 
+    /// <summary>The game's logger for the ad system, or null (the default).</summary>
+    public ILogger? Logger { get; set; }
+
     public static VALogManager Instance => _instance ??= new VALogManager();
 
     /// <summary>Where lines are written; the latest engine to attach wins.</summary>
@@ -35,6 +44,7 @@ public sealed class VALogManager
 
     public void Log(LogType type, string className, string methodName, string message, string value)
     {
+        if (Logger is { } hook) ToHook(hook, type, className, methodName, message, value);
         if (!logEnabled) return;
         if (type == LogType.DEV && !isDebug) return;
         LogLevel level;
@@ -47,6 +57,34 @@ public sealed class VALogManager
             default: return;
         }
         _sink?.Write(level, FormatLine(className, methodName, message, value));
+    }
+
+    private static void ToHook(ILogger hook, LogType type, string className, string methodName, string message, string value)
+    {
+        var level = type switch
+        {
+            LogType.INFO => Microsoft.Extensions.Logging.LogLevel.Information,
+            LogType.DEV => Microsoft.Extensions.Logging.LogLevel.Debug,
+            LogType.WARNING => Microsoft.Extensions.Logging.LogLevel.Warning,
+            LogType.ERROR => Microsoft.Extensions.Logging.LogLevel.Error,
+            _ => Microsoft.Extensions.Logging.LogLevel.None,
+        };
+        if (level == Microsoft.Extensions.Logging.LogLevel.None || !hook.IsEnabled(level)) return;
+        // A throwing logger must not reach the engine's caller.
+        try
+        {
+            hook.Log(level, new EventId((int)type, type.ToString()), "{ClassName}({MethodName}): {Message} , {Value}",
+                className, methodName, message, value);
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>A failure of the ad system itself: to the hook as an error, whatever its switch.</summary>
+    internal void Fault(string className, string methodName, Exception e)
+    {
+        if (Logger is not { } hook || !hook.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Error)) return;
+        try { hook.Log(Microsoft.Extensions.Logging.LogLevel.Error, e, "{ClassName}({MethodName}): failed", className, methodName); }
+        catch (Exception) { }
     }
 
     /// <summary>The line without the engine log's level tag.</summary>

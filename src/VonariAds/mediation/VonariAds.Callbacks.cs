@@ -11,11 +11,13 @@ public sealed partial class VonariAds : IAdNetworkListener
         try
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad loaded", type.ToString());
+            int scene = SceneOfEvent(type, load: true);
             if (format != AdFormat.BANNER)
             {
                 mediationManager?.onAdLoadSuccess(type);
                 if (format == AdFormat.NATIVE) Raise(onNativeAdLoadedEvent, type);
             }
+            RaiseData(VAAdEventKind.Loaded, scene, type, format);
         }
         catch (Exception e) { Fault(m, e); }
         End(m);
@@ -28,11 +30,14 @@ public sealed partial class VonariAds : IAdNetworkListener
         try
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad failed to Load ", type.ToString());
+            int scene = SceneOfEvent(type, load: true);
+            string reason = TakeReason(type, "no fill");
             if (format != AdFormat.BANNER)
             {
                 mediationManager?.onAdLoadFailed(type);
                 if (format == AdFormat.NATIVE) Raise(onNativeAdFailedToLoadEvent, type);
             }
+            RaiseData(VAAdEventKind.FailedToLoad, scene, type, format, reason: reason);
         }
         catch (Exception e) { Fault(m, e); }
         End(m);
@@ -46,6 +51,7 @@ public sealed partial class VonariAds : IAdNetworkListener
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad shown", networkName.ToString());
             RecordShow(networkName, format);
+            int scene = SceneOfEvent(networkName, load: false);
             mediationManager?.onAdShowSuccess(networkName, format);
             switch (format)
             {
@@ -53,6 +59,8 @@ public sealed partial class VonariAds : IAdNetworkListener
                 case AdFormat.VIDEO: Raise(onVideoAdShownEvent); break;
                 case AdFormat.INTERSTITIAL: Raise(onInterstitialAdShownEvent); break;
             }
+            if (format is AdFormat.INTERSTITIAL or AdFormat.VIDEO) frequencyCaps.Shown(PlaceAt(scene), Engine.Time.GameTimeD);
+            RaiseData(VAAdEventKind.Shown, scene, networkName, format, value: ImpressionValue(scene, networkName));
         }
         catch (Exception e) { Fault(m, e); }
         End(m);
@@ -67,6 +75,8 @@ public sealed partial class VonariAds : IAdNetworkListener
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad shown ", type.ToString());
             Raise(onRewardedVideoAdCompletedEvent);
+            int scene = SceneOfEvent(type, load: false);
+            RaiseData(VAAdEventKind.RewardGranted, scene, type, AdFormat.REWARDED, TakeReward(type, PlaceAt(scene)));
         }
         catch (Exception e) { Fault(m, e); }
         End(m);
@@ -79,6 +89,7 @@ public sealed partial class VonariAds : IAdNetworkListener
         try
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad clicked ", type.ToString());
+            int scene = SceneOfEvent(type, load: false);
             mediationManager?.onAdClick(type, format);
             switch (format)
             {
@@ -86,6 +97,7 @@ public sealed partial class VonariAds : IAdNetworkListener
                 case AdFormat.VIDEO: Raise(onVideoAdClickedEvent); break;
                 case AdFormat.INTERSTITIAL: Raise(onInterstitialAdClickedEvent); break;
             }
+            RaiseData(VAAdEventKind.Clicked, scene, type, format);
         }
         catch (Exception e) { Fault(m, e); }
         End(m);
@@ -98,7 +110,9 @@ public sealed partial class VonariAds : IAdNetworkListener
         try
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad closed " + type, "");
+            int scene = SceneOfEvent(type, load: false);
             mediationManager?.onAdClosed(type, format);
+            RaiseData(VAAdEventKind.Closed, scene, type, format);
         }
         catch (Exception e) { Fault(m, e); }
         End(m);
@@ -111,7 +125,10 @@ public sealed partial class VonariAds : IAdNetworkListener
         try
         {
             LogLine(VALogManager.LogType.INFO, m, "Ad failed to show " + networkName, "");
+            int scene = SceneOfEvent(networkName, load: false);
+            string reason = TakeReason(networkName, "the network did not show");
             mediationManager?.onAdShowFailed(networkName, format);
+            RaiseData(VAAdEventKind.FailedToShow, scene, networkName, format, reason: reason);
         }
         catch (Exception e) { Fault(m, e); }
         End(m);

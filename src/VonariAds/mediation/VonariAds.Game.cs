@@ -5,28 +5,32 @@ namespace Wakeline.Mediation;
 // What the game calls, by scene index (the 0-based position in the scene table).
 public sealed partial class VonariAds
 {
-    /// <summary>Refuses with a log line when offline or not ready; true when the manager may go on.</summary>
-    private bool Guard(string method, bool checkInternet = true)
+    /// <summary>Refuses with a log line when offline or not ready; true when the manager may go on.
+    /// A refused show (<paramref name="showFormat"/>) is also reported as failed to show.</summary>
+    private bool Guard(string method, bool checkInternet = true, int sceneIndex = -1, AdFormat? showFormat = null)
     {
-        if (checkInternet && !Engine.Device.InternetReachable)
-        {
-            LogLine(VALogManager.LogType.INFO, method, LogMessages.NO_INTERNET, "");
-            return false;
-        }
-        if (_ready && mediationManager != null) return true;
-        LogLine(VALogManager.LogType.INFO, method, LogMessages.VONARIADS_NOT_INITIALIZED, "");
+        string refusal;
+        if (checkInternet && !Engine.Device.InternetReachable) refusal = LogMessages.NO_INTERNET;
+        else if (_ready && mediationManager != null) return true;
+        else refusal = LogMessages.VONARIADS_NOT_INITIALIZED;
+        LogLine(VALogManager.LogType.INFO, method, refusal, "");
+        if (showFormat is AdFormat f) RaiseRefused(sceneIndex, f, refusal);
         return false;
     }
 
     public void ShowInterstitial(int index)
     {
-        try { if (Guard("ShowInterstitial")) mediationManager!.showInterstitial(index); }
+        try
+        {
+            if (Guard("ShowInterstitial", sceneIndex: index, showFormat: AdFormat.INTERSTITIAL) && !CappedInterstitial(index))
+                mediationManager!.showInterstitial(index);
+        }
         catch (Exception e) { Fault("ShowInterstitial", e); }
     }
 
     public void ShowRewardedVideo(int index)
     {
-        try { if (Guard("ShowRewardedVideo")) mediationManager!.showRewardedVideo(index); }
+        try { if (Guard("ShowRewardedVideo", sceneIndex: index, showFormat: AdFormat.REWARDED)) mediationManager!.showRewardedVideo(index); }
         catch (Exception e) { Fault("ShowRewardedVideo", e); }
     }
 

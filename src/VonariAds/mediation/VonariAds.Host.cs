@@ -23,6 +23,9 @@ public sealed partial class VonariAds : IVonariAdsHost
     VAScene[] IVonariAdsHost.scenesArray { get => scenesArray; set => scenesArray = value ?? Array.Empty<VAScene>(); }
     VAInspectorAdNetworkIDs IVonariAdsHost.adIDList => adIDList;
 
+    void IVonariAdsHost.setImpressionValues(Dictionary<(PlaceholderName Place, AdNetworkName Network), double> values) =>
+        impressionValues = values ?? new();
+
     public void setShowAdMechanism(VonariAdsShowAdMechanism type) => showAdMechanism = type;
 
     /// <summary>Real-time bidding on or off.</summary>

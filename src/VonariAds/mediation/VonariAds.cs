@@ -94,6 +94,7 @@ public sealed partial class VonariAds : Behaviour
         }
         Register();
         if (GetComponent<VonariAdsListener>() == null) SceneObject.AddComponent<VonariAdsListener>();
+        if (GetComponent<VAAdInspector>() == null) SceneObject.AddComponent<VAAdInspector>();
     }
 
     private void Register()
@@ -147,6 +148,31 @@ public sealed partial class VonariAds : Behaviour
         catch (Exception e) { Fault("initialize", e); }
     }
 
+    /// <summary>
+    /// A changed consent answer (the game's privacy choices). Before the networks start it only
+    /// replaces the value they will start with; afterwards every network that takes a change at
+    /// run time gets it now (Chartboost, ironSource, Heyzap, and AdMob from its next request) and
+    /// the others start with it next run, from the stored answer.
+    /// </summary>
+    public void setUserConsent(bool consent)
+    {
+        try
+        {
+            if (consent == userConsent) return;
+            userConsent = consent;
+            LogLine(VALogManager.LogType.INFO, "setUserConsent", "User consent changed", consent ? "True" : "False");
+            var manager = mediationManager;
+            if (manager == null) return;
+            manager.userConsent = consent;
+            foreach (var adapter in manager.adNetworksObjHashTable.Values.ToArray()) adapter.setUserConsent(consent);
+            // Shared by the adapters, which set these only when they start.
+            VAAdmob.Of(Engine).setUserConsent(consent);
+            if (manager.adNetworksObjHashTable.Keys.Any(k => k is AdNetworkName.HEYZAPINTERSTITIAL or AdNetworkName.HEYZAPVIDEO))
+                VAHeyzapAdManager.Of(Engine).setUserConsent(consent);
+        }
+        catch (Exception e) { Fault("setUserConsent", e); }
+    }
+
     private void RequestStoragePermissions()
     {
         var device = Engine.Device;
@@ -187,7 +213,7 @@ public sealed partial class VonariAds : Behaviour
             myProfiler?.Stop(ClassName, method, "");
             uniqueDeviceID = deviceID ?? "";
             myProfiler?.Start(ClassName, method, "");
-            StartRoutine("fetchMediationFromServer", ServerConfig.Instance.fetchMediationFromServer(this));
+            StartRoutine("fetchMediationFromServer", ServerConfig.Instance.fetchMediationFromServer(this, NewFetchTicket()));
         }
         catch (Exception e) { Fault(method, e); }
     }
@@ -200,19 +226,27 @@ public sealed partial class VonariAds : Behaviour
         try
         {
             myProfiler?.Stop(ClassName, "onPostFetchMediation", "");
-            string id = uniqueDeviceID ?? "";
-            mediationManager =
-                isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
-                : showAdMechanism == VonariAdsShowAdMechanism.RoundRobin
-                    ? new RRMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
-                    : new PriorityMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent);
+            // A stored hide-all-ads holds also when no server answer came to apply it.
+            if (Prefs.GetInt(ServerConfig.KeyHideAllAds, 0) == 1) isHideAds = true;
+            mediationManager = CreateStrategy();
             if (!mediationManager.initialize()) return;
             _ready = true;
             Raise(onVonariAdsInitializationSuccess);
             mediationManager.loadAllInterstitials();
             if (isShowBannerPending) ShowBanner(pendingBannerSceneIndex);
+            if (!ConfigurationFromServer) ScheduleFetchRetry();
         }
         catch (Exception e) { Fault("onPostFetchMediation", e); }
+    }
+
+    /// <summary>The strategy the configuration in force chose.</summary>
+    private MediationManager CreateStrategy()
+    {
+        string id = uniqueDeviceID ?? "";
+        return isRTB ? new RTBMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
+            : showAdMechanism == VonariAdsShowAdMechanism.RoundRobin
+                ? new RRMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent)
+                : new PriorityMediationManager(this, gameObjectName, id, scenesArray, isHideAds, isCOPPA, userConsent);
     }
 
     protected override void OnApplicationPause(bool pauseState)
@@ -233,8 +267,11 @@ public sealed partial class VonariAds : Behaviour
         VALogManager.Instance.Log(type, ClassName, method, message, value);
 
     /// <summary>Something below threw: written to the engine log whatever the mediation log's switch.</summary>
-    private void Fault(string method, Exception e) =>
+    private void Fault(string method, Exception e)
+    {
         Log.Error(VALogManager.FormatLine(ClassName, method, "failed", e.GetType().Name + ": " + e.Message));
+        VALogManager.Instance.Fault(ClassName, method, e);
+    }
 
     // ---- state snapshot ----
 
@@ -244,6 +281,9 @@ public sealed partial class VonariAds : Behaviour
     {
         ["initialized"] = _ready,
         ["strategy"] = mediationManager?.GetType().Name,
+        ["inspector"] = GetComponent<VAAdInspector>()?.IsOpen ?? false,
+        ["configurationFromServer"] = ConfigurationFromServer,
+        ["fetchRetries"] = _retries,
         ["shows"] = _shows.Select(s => new Dictionary<string, object> { ["network"] = s.network, ["format"] = s.format, ["scene"] = s.scene }).ToArray(),
     };
 

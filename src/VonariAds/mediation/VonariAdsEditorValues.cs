@@ -49,6 +49,61 @@ public static class VonariAdsEditorValues
         facade.isHideAds = Flag(section, "hideAds", facade.isHideAds);
         if (section["ids"] is JsonObject ids) ApplyIds(facade.adIDList, ids, log);
         if (section["scenes"] is JsonArray scenes) facade.scenesArray = Scenes(scenes, log);
+        if (section["frequencyCaps"] is JsonObject caps) ApplyCaps(facade.frequencyCaps, caps, log);
+        if (section["rewards"] is JsonObject rewards) ApplyRewards(facade.rewardsByPlace, rewards, log);
+        if (section["fetchRetry"] is JsonObject retry) facade.fetchRetry = Retry(retry, log);
+    }
+
+    /// <summary>"fetchRetry": {"enabled": true, "delaysSeconds": [10, 30, 90], "thenEverySeconds": 300}.</summary>
+    private static VAFetchRetry Retry(JsonObject o, EngineLog? log)
+    {
+        var delays = VAFetchRetry.Off.DelaysSeconds;
+        if (o["delaysSeconds"] is JsonArray list)
+        {
+            var read = new List<double>();
+            foreach (var item in list)
+                if (item is JsonValue v && v.TryGetValue<double>(out double d) && double.IsFinite(d) && d >= 0) read.Add(d);
+                else log?.Warning($"ads.fetchRetry.delaysSeconds: '{item?.ToJsonString()}' is not a number of seconds; left out.");
+            delays = read.ToArray();
+        }
+        double every = o.ContainsKey("thenEverySeconds") ? Number(o, "thenEverySeconds") : VAFetchRetry.Off.ThenEverySeconds;
+        if (every <= 0) every = VAFetchRetry.Off.ThenEverySeconds;
+        return new VAFetchRetry(Flag(o, "enabled", false), delays, every);
+    }
+
+    /// <summary>"frequencyCaps": {"OnPause": {"maxPerSession": 4, "minIntervalSeconds": 60}, ...}.</summary>
+    private static void ApplyCaps(VAFrequencyCaps caps, JsonObject section, EngineLog? log)
+    {
+        foreach (var (name, value) in section)
+        {
+            string where = "ads.frequencyCaps." + name;
+            var place = Enum(JsonValue.Create(name), PlaceholderName.None, where, log, out bool ok);
+            if (!ok || place == PlaceholderName.None) continue;
+            if (value is not JsonObject rule)
+            {
+                log?.Warning($"{where} is not an object; ignored.");
+                continue;
+            }
+            caps.Set(place, (int)Number(rule, "maxPerSession"), Number(rule, "minIntervalSeconds"));
+        }
+    }
+
+    /// <summary>"rewards": {"OnSuccess": {"kind": "level", "amount": 1}, ...}: what a place's
+    /// rewarded video grants when its network does not say.</summary>
+    private static void ApplyRewards(Dictionary<PlaceholderName, VAReward> rewards, JsonObject section, EngineLog? log)
+    {
+        foreach (var (name, value) in section)
+        {
+            string where = "ads.rewards." + name;
+            var place = Enum(JsonValue.Create(name), PlaceholderName.None, where, log, out bool ok);
+            if (!ok || place == PlaceholderName.None) continue;
+            if (value is not JsonObject r)
+            {
+                log?.Warning($"{where} is not an object; ignored.");
+                continue;
+            }
+            rewards[place] = new VAReward(Text(r, "kind") ?? "", Number(r, "amount"));
+        }
     }
 
     private static void ApplyIds(VAInspectorAdNetworkIDs record, JsonObject ids, EngineLog? log)

@@ -86,6 +86,18 @@ public static class ScriptParser
                     throw new FormatException($"'{parts[2]} {parts[3]}' is not a window size from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}");
                 return new ScriptCommand(time, ScriptCommandKind.Resize, size, 0, lineNo);
             }
+            case "tap":
+            case "pointer-down":
+            case "pointer-up":
+            {
+                Expect(2, "X Y (reference pixels of the 1024 x 576 layout)");
+                float Coord(string text, float max) =>
+                    float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= 0 && v <= max
+                        ? v : throw new FormatException($"'{text}' is not a coordinate from 0 to {max}");
+                float x = Coord(parts[2], Platform.UICanvas.ReferenceWidth), y = Coord(parts[3], Platform.UICanvas.ReferenceHeight);
+                var pointerKind = cmd == "tap" ? ScriptCommandKind.Tap : cmd == "pointer-down" ? ScriptCommandKind.PointerDown : ScriptCommandKind.PointerUp;
+                return new ScriptCommand(time, pointerKind, "", 0, lineNo, x, y);
+            }
             case "screenshot":
                 Expect(1, "a file name");
                 return new ScriptCommand(time, ScriptCommandKind.Screenshot, parts[2], 0, lineNo);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wakeline.Mediation.Server;
 using Wakeline.Platform;
 
 namespace Wakeline.Desktop;
@@ -31,6 +32,8 @@ public static class StateSnapshot
         {
             prefs[key] = engine.Prefs.GetRaw(key) switch
             {
+                // A secret of the server link: masked as in the log.
+                string token when key == ServerConfig.KeySessionToken => JsonValue.Create(token.Length == 0 ? "" : ServerConfig.MaskedToken),
                 int i => JsonValue.Create(i),
                 string s => JsonValue.Create(s),
                 var other => other == null ? null : JsonValue.Create(other.ToString()),

@@ -21,6 +21,7 @@ public static class CommandLine
           --state-out FILE       write the state snapshot at exit
           --race LEVEL[:JETSKI]  store "LevelNo" (1-15) and "SelectedBoat" (1-3), open the race directly
           --autopilot            the built-in race bot works the player's controls
+          --autopilot-skill S    how well the bot drives, 0 to 1 (default 1); implies --autopilot
           --config FILE          override file for the configured values
           --ads-autoclose S      shown full-screen ads close by themselves after S seconds
           --fps-overlay          show the frame rate in a corner
@@ -28,6 +29,8 @@ public static class CommandLine
           --max-fps N            frame-rate cap of the window (0 uncapped; default the game's target)
           --bench-frames N       run N frames, print timing and memory figures, quit
           --msaa                 4x multisampling
+          --offline              the device reports no connectivity; web requests fail at once
+          --ad-inspector         open the ad inspector overlay (F9 toggles it)
           --help                 this text
 
         Script commands: click NAME | press NAME | release NAME | axis Vertical|Horizontal VALUE
@@ -78,6 +81,7 @@ public static class CommandLine
                     break;
                 }
                 case "--autopilot": NoValue(); o = o with { Autopilot = true }; break;
+                case "--autopilot-skill": o = o with { Autopilot = true, AutopilotSkill = Fraction(name, Value()) }; break;
                 case "--config": o = o with { ConfigFile = Text(name, Value()) }; break;
                 case "--ads-autoclose": o = o with { AdsAutoCloseSeconds = Seconds(name, Value()) }; break;
                 case "--fps-overlay": NoValue(); o = o with { FpsOverlay = true }; break;
@@ -86,6 +90,8 @@ public static class CommandLine
                 case "--bench-frames": o = o with { BenchFrames = Int(name, Value(), 1, 10_000_000) }; break;
                 case "--msaa": NoValue(); o = o with { Msaa = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
+                case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--ad-inspector": NoValue(); o = o with { AdInspector = true }; break;
                 case "--help" or "-h" or "-?": o = o with { Help = true }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.");
@@ -111,6 +117,14 @@ public static class CommandLine
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
             throw new CommandLineException($"{name} expects a number of seconds, not '{value}'.");
         if (v < 0) throw new CommandLineException($"{name} cannot be negative.");
+        return v;
+    }
+
+    private static double Fraction(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
+            throw new CommandLineException($"{name} expects a number from 0 to 1, not '{value}'.");
+        if (v < 0 || v > 1) throw new CommandLineException($"{name} must be between 0 and 1, not {value}.");
         return v;
     }
 

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public int? RaceJetSki { get; init; }
     /// <summary>The built-in race bot drives the player's jet ski; read by the race scene.</summary>
     public bool Autopilot { get; init; }
+    /// <summary>How well the bot drives, 0 to 1; null: the bot's best.</summary>
+    public double? AutopilotSkill { get; init; }
     public string? ConfigFile { get; init; }
     /// <summary>Shown full-screen ads close by themselves after this many seconds.</summary>
     public double? AdsAutoCloseSeconds { get; init; }
@@ -32,5 +34,9 @@ public sealed record DesktopOptions
     public bool Msaa { get; init; }
     /// <summary>Opens the renderer's demo scene in place of the menu.</summary>
     public bool Demo { get; init; }
+    /// <summary>The device reports no connectivity and web requests fail at once.</summary>
+    public bool Offline { get; init; }
+    /// <summary>The ad inspector overlay is open from the start (F9 toggles it).</summary>
+    public bool AdInspector { get; init; }
     public bool Help { get; init; }
 }

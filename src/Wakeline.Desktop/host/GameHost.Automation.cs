@@ -15,9 +15,13 @@ public sealed partial class GameHost
         {
             switch (c.Kind)
             {
-                case ScriptCommandKind.Click: engine.UI.ClickByName(c.Target); break;
-                case ScriptCommandKind.Press: engine.UI.PressByName(c.Target, true); break;
-                case ScriptCommandKind.Release: engine.UI.PressByName(c.Target, false); break;
+                // The player's own path: a tap at the control's centre, refused when something covers it.
+                case ScriptCommandKind.Click: engine.UI.TapControl(c.Target); break;
+                case ScriptCommandKind.Press: engine.UI.PressControl(c.Target, true); break;
+                case ScriptCommandKind.Release: engine.UI.PressControl(c.Target, false); break;
+                case ScriptCommandKind.Tap: QueuePointer(c, PointerAction.Tap); break;
+                case ScriptCommandKind.PointerDown: QueuePointer(c, PointerAction.Down); break;
+                case ScriptCommandKind.PointerUp: QueuePointer(c, PointerAction.Up); break;
                 case ScriptCommandKind.Axis: engine.Input.SetVirtualAxis(c.Target, c.Value); break;
                 case ScriptCommandKind.Key:
                     if (ScriptParser.TryParseKey(c.Target, out var key)) engine.Input.SetKey(key, c.Flag);
@@ -33,6 +37,9 @@ public sealed partial class GameHost
             }
         }
     }
+
+    private void QueuePointer(ScriptCommand c, PointerAction action) =>
+        Engine.Input.QueuePointer(Engine.UI.FromReference(new System.Numerics.Vector2(c.X, c.Y)), action);
 
     private void WritePendingStates()
     {

@@ -20,8 +20,10 @@ public sealed partial class GameHost
         long frames = 0, measuredFrames = 0;
         var loop = Stopwatch.StartNew();
         double measureStart = -1;
+        long lastFrameStart = Stopwatch.GetTimestamp();
         while (!ShouldStop(frames))
         {
+            lastFrameStart = KeepPaceWithWebRequests(lastFrameStart, dt);
             RunDueCommands();
             TrackWindow();
             bool shoot = _pendingScreenshots.Count > 0 && PrepareOffscreen();
@@ -40,6 +42,21 @@ public sealed partial class GameHost
         double total = loop.Elapsed.TotalSeconds;
         Finish(frames, total, measureStart >= 0 ? total - measureStart : total, measureStart >= 0 ? measuredFrames : frames);
         return _exitCode;
+    }
+
+    /// <summary>
+    /// While a web request is in flight, a virtual frame takes at least its own length of real
+    /// time, so the game's time-outs in game time mean what they mean in a window and a server
+    /// meets the same waits. Otherwise frames run as fast as they can. Returns this frame's start.
+    /// </summary>
+    private long KeepPaceWithWebRequests(long lastFrameStart, float dt)
+    {
+        if (Engine.Web.InFlightCount > 0)
+        {
+            double left = dt - Stopwatch.GetElapsedTime(lastFrameStart).TotalSeconds;
+            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        }
+        return Stopwatch.GetTimestamp();
     }
 
     /// <summary>A hidden window supplies the OpenGL context for an off-screen target of the virtual window's size.</summary>

@@ -79,6 +79,11 @@ public sealed partial class GameHost : IDisposable
         });
         var engine = _engine;
         engine.Device.LaunchSystemOpener = !_options.Headless;
+        if (_options.Offline)
+        {
+            engine.Device.InternetReachable = false;
+            engine.Web.Offline = true;
+        }
         engine.Log.Info($"Wakeline starting ({(_options.Headless ? "headless" : "windowed")}); data in {dataDir}, assets in {_assetsDir}.");
 
         engine.Config.LoadFolder(Path.Combine(_assetsDir, "config"));
@@ -104,9 +109,11 @@ public sealed partial class GameHost : IDisposable
         config.Set("host.headless", o.Headless);
         config.Set("host.autopilot", o.Autopilot);
         if (o.Autopilot) config.Set("game.autopilot", true);
+        if (o.AutopilotSkill is double skill) config.Set(Wakeline.Game.Autopilot.SkillKey, JsonValue.Create(skill));
         config.Set("host.fps", o.Fps);
         if (o.FpsOverlay) config.Set("game.fpsOverlay", true);
         if (o.SampleAds) config.Set("game.sampleAds", true);
+        if (o.AdInspector) config.Set("vonariads.inspector", true);
         if (o.AdsAutoCloseSeconds is double s) config.Set("sdks.autoCloseSeconds", JsonValue.Create(s));
     }
 

@@ -83,6 +83,37 @@ public sealed unsafe class FontLibrary : IDisposable
         return null;
     }
 
+    /// <summary>The first font file the renderer would use, or null.</summary>
+    public static string? FindFontFile(string assetsDir)
+    {
+        foreach (var c in Candidates)
+        {
+            var path = System.IO.Path.IsPathRooted(c) ? c : System.IO.Path.Combine(assetsDir, c);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Advance of each code point in pixels at <see cref="BaseSize"/>, as text measuring adds them
+    /// up; no window needed. Null when the file cannot be read.</summary>
+    public static Dictionary<int, float>? Advances(string path, IReadOnlyList<int> codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var cps = codepoints.ToArray();
+        GlyphInfo* info;
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+            info = Raylib.LoadFontData(d, data.Length, BaseSize, cp, cps.Length, FontType.Default);
+        if (info == null) return null;
+        var result = new Dictionary<int, float>();
+        for (int i = 0; i < cps.Length; i++)
+            result[info[i].Value] = info[i].AdvanceX > 0 ? info[i].AdvanceX : info[i].Image.Width + info[i].OffsetX;
+        Raylib.UnloadFontData(info, cps.Length);
+        return result;
+    }
+
     /// <summary>Replaces a grey-alpha atlas's pixels by its full mip chain, so small text stays smooth.</summary>
     private static void WithMipmaps(ref Image atlas)
     {

@@ -26,7 +26,7 @@ public sealed partial class UIRenderer
         }
         if (!ReferenceEquals(w.Text, text.Text) || w.Size != size || w.Width != r.Z) Wrap(w, text.Text, size, r.Z);
 
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * UISystem.LineSpacing;
         float total = lineHeight * w.Lines.Count - (lineHeight - size);
         float y = r.Y + (r.W - total) / 2f;
         var colour = WorldRenderer.Convert(text.Color.WithAlpha(text.Color.A * alpha));
@@ -46,28 +46,6 @@ public sealed partial class UIRenderer
     private void Wrap(WrappedText w, string text, float size, float width)
     {
         w.Text = text; w.Size = size; w.Width = width;
-        w.Lines.Clear(); w.Widths.Clear();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            float full = Measure(paragraph, size);
-            if (full <= width || !paragraph.Contains(' '))
-            {
-                w.Lines.Add(paragraph); w.Widths.Add(full);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            string line = "";
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(candidate, size) > width)
-                {
-                    w.Lines.Add(line); w.Widths.Add(Measure(line, size));
-                    line = word;
-                }
-                else line = candidate;
-            }
-            w.Lines.Add(line); w.Widths.Add(Measure(line, size));
-        }
+        UISystem.Wrap(text, size, width, _measure, w.Lines, w.Widths);
     }
 }

@@ -28,7 +28,12 @@ public sealed partial class UIRenderer
         _engine = engine;
         _fonts = fonts;
         _sprites = new SpritePainter(log);
+        _measure = Measure;
+        // Layout checks and wrapping then measure with the font that is drawn.
+        engine.UI.MeasureText = _measure;
     }
+
+    private readonly Func<string, float, float> _measure;
 
     public int ElementsLastFrame { get; private set; }
 

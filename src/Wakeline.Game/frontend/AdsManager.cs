@@ -47,7 +47,9 @@ public sealed class AdsManager : Behaviour, IAdsStartup, IGameAds
         Engine.DontDestroyOnLoad(SceneObject);
         Engine.Services.Set<IAdsStartup>(this);
         Engine.Services.Set<IGameAds>(this);
-        AllAdsInit(true);
+        // The stored answer, not a blanket yes: the facade starts every network with the first
+        // consent it is given, and a player who has not answered yet counts as not consenting.
+        AllAdsInit(ConsentScript.getuserconsent(Prefs));
     }
 
     protected override void OnDestroy()
@@ -68,7 +70,13 @@ public sealed class AdsManager : Behaviour, IAdsStartup, IGameAds
         InitializeAdmob();
     }
 
-    public void InitializeFacade(bool consent) => VonariAds.For(Engine)?.initialize(consent);
+    /// <summary>Starts the facade with the answer, or hands a changed answer to a running one.</summary>
+    public void InitializeFacade(bool consent)
+    {
+        var facade = VonariAds.For(Engine);
+        facade?.initialize(consent);
+        facade?.setUserConsent(consent);
+    }
 
     public void InitializeAdmob()
     {
@@ -98,7 +106,7 @@ public sealed class AdsManager : Behaviour, IAdsStartup, IGameAds
         DestroyBannerSmall();
         var banner = new AdMobBannerView(Engine, AdmobBannerId, AdMobAdSize.SmartBanner, AdMobAdPosition.Bottom);
         admobBanner = banner;
-        banner.LoadAd(new AdMobAdRequest());
+        banner.LoadAd(BannerRequest());
         banner.Loaded += () =>
         {
             Log.Info("HandleAdLoaded event received");
@@ -112,7 +120,7 @@ public sealed class AdsManager : Behaviour, IAdsStartup, IGameAds
         DestroyBannerLarge();
         var banner = new AdMobBannerView(Engine, AdMobBannerLargeID, AdMobAdSize.MediumRectangle, AdMobAdPosition.BottomRight);
         admobBannerLarge = banner;
-        banner.LoadAd(new AdMobAdRequest());
+        banner.LoadAd(BannerRequest());
         banner.Loaded += () =>
         {
             Log.Info("HandleAdLoaded event received");
@@ -120,6 +128,10 @@ public sealed class AdsManager : Behaviour, IAdsStartup, IGameAds
         };
         banner.FailedToLoad += HandleFailedToReceiveAd;
     }
+
+    // Without consent the banners ask for non-personalised ads, as the facade's AdMob requests do.
+    private static AdMobAdRequest BannerRequest() =>
+        userConsent ? new AdMobAdRequest() : new AdMobAdRequest().AddExtra("npa", "1");
 
     private void HandleFailedToReceiveAd(string message) =>
         Log.Info("HandleFailedToReceiveAd event received with message: " + message);

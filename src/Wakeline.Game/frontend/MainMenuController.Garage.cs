@@ -45,6 +45,36 @@ public sealed partial class MainMenuController
         if (garageInfo != null && k <= jetSkis.Count) garageInfo.Show(k, jetSkis[k - 1], jetSkis, !locked);
     }
 
+    /// <summary>The question asked before a purchase, with the price.</summary>
+    public SceneObject? BuyConfirm;
+    public UIText? BuyConfirmText;
+    private int _askedPrice;
+
+    /// <summary>A buy button: asks first, with the price, when the balance covers it; a short balance
+    /// gets its message at once.</summary>
+    public void AskBuyJetSki(int val)
+    {
+        if (BuyConfirm == null || BuyConfirmText == null || EarnedCoins < val) { BuyJetSki(val); return; }
+        Click();
+        _askedPrice = val;
+        string name = BoatSelected <= jetSkis.Count ? jetSkis[BoatSelected - 1].Name.ToUpperInvariant() : $"JET SKI {BoatSelected}";
+        BuyConfirmText.Text = $"Buy the {name} for {val} coins?";
+        BuyConfirm.SetActive(true);
+    }
+
+    public void ConfirmBuyJetSki()
+    {
+        if (BuyConfirm == null || !BuyConfirm.ActiveSelf) return;
+        BuyConfirm.SetActive(false);
+        BuyJetSki(_askedPrice);
+    }
+
+    public void CancelBuyJetSki()
+    {
+        Click();
+        BuyConfirm?.SetActive(false);
+    }
+
     /// <summary>Buys the jet ski on display for <paramref name="val"/> coins when the balance covers it.</summary>
     public void BuyJetSki(int val)
     {

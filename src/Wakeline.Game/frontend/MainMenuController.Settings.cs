@@ -43,6 +43,13 @@ public sealed partial class MainMenuController
         Engine.Device.OpenUrl(GameLinks.Privacy(Engine));
     }
 
+    /// <summary>Opens the consent dialog again over the settings; the new answer takes the dialog's own path.</summary>
+    public void PrivacyChoices()
+    {
+        Click();
+        Engine.FindObjectOfType<ConsentScript>()?.ShowConsentDialog();
+    }
+
     public void ChangeVolume(string key, int delta)
     {
         Click();

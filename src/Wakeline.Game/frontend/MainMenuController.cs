@@ -63,8 +63,15 @@ public sealed partial class MainMenuController : Behaviour
             levelsUnlocked = LevelsUnlocked,
             boat = BoatSelected,
             settingsOpen = SettingsPanel.IsOpen && SettingsPanel.SceneObject.ActiveSelf,
+            message = ShownMessage,
         };
     }
+
+    /// <summary>The feedback line on show (the store's message, the level map's line), or null.</summary>
+    private string? ShownMessage =>
+        Engine.FindObjectOfType<PurchaseCoins>() is { VideoNotAvalible.ActiveInHierarchy: true, MessageText: { } t } ? t.Text
+        : levelMapTip is { IsOpen: true } tip && tip.SceneObject.ActiveInHierarchy && levelMapTipText != null ? levelMapTipText.Text
+        : null;
 
     protected override void OnDestroy()
     {

@@ -58,6 +58,7 @@ public sealed partial class MenuSceneBuilder
         Text(e, "GarageTitle", bar.Transform, "GARAGE", 38, new(0.5f, 0.5f), Vector2.Zero, new(400, 50), TextAlign.Center, Accent);
         var back = Button(e, "BackButton", bar.Transform, "BACK", new(0, 0.5f), new(90, 0), new(140, 48), Grey, mm.BackToLS, 20);
         back.FocusOrder = 100;
+        back.Cancel = true;
         mm.earnedCoinsText = CoinPill(e, "GarageCoins", bar.Transform, new(1, 0.5f), new(-20, 0));
 
         // Read-out of the jet ski on display.
@@ -101,7 +102,7 @@ public sealed partial class MenuSceneBuilder
         for (int i = 0; i < buy.Length; i++)
         {
             int price = i < _data.JetSkis.Count ? _data.JetSkis[i].Price : 0;
-            var b = Button(e, $"BuyButton{i + 1}", g, "", new(0.5f, 1), new(0, -60), new(250, 64), Accent, () => mm.BuyJetSki(price));
+            var b = Button(e, $"BuyButton{i + 1}", g, "", new(0.5f, 1), new(0, -60), new(250, 64), Accent, () => mm.AskBuyJetSki(price));
             b.FocusOrder = 3;
             Image(Rect(e, "BuyCoin", b.Transform, new(0, 0.5f), new(18, 0), new(32, 32)), ColorRgba.White, "coin");
             Text(e, "BuyLabel", b.Transform, $"BUY  {price}", 26, new(0, 0.5f), new(60, 0), new(180, 40), TextAlign.Left, ColorRgba.White);
@@ -121,9 +122,24 @@ public sealed partial class MenuSceneBuilder
         Image(Rect(e, "NotEnoughCoinsIcon", box.Transform, new(0.5f, 0), new(0, 20), new(46, 46)), Accent, "coin");
         Text(e, "NotEnoughCoinsTitle", box.Transform, "NOT ENOUGH COINS", 30, new(0.5f, 0), new(0, 72), new(420, 40), TextAlign.Center, Accent);
         Text(e, "NotEnoughCoinsText", box.Transform, "Win races to earn more coins.", 18, new(0.5f, 0), new(0, 112), new(400, 28));
-        Button(e, "CloseButton", box.Transform, "OK", new(0.5f, 1), new(0, -40), new(180, 52), Go, mm.CloseNotEnoughCoins, 22);
+        Button(e, "CloseButton", box.Transform, "OK", new(0.5f, 1), new(0, -26), new(180, 52), Go, mm.CloseNotEnoughCoins, 22).Cancel = true;
         message.SetActive(false);
         mm.NotEnoughCoins = message;
+
+        var confirm = Stretch(e, "BuyConfirm", g);
+        confirm.AddComponent<UIPanel>(x => { x.Tween = PanelTween.None; x.Modal = true; });
+        Image(confirm, new ColorRgba(0, 0, 0, 0.55f));
+        var confirmCard = Rect(e, "BuyConfirmCard", confirm.Transform, new(0.5f, 0.5f), Vector2.Zero, new(460, 230));
+        Image(confirmCard, PanelColor, "round", 18f);
+        Image(Rect(e, "BuyConfirmIcon", confirmCard.Transform, new(0.5f, 0), new(0, 20), new(46, 46)), Accent, "coin");
+        Text(e, "BuyConfirmTitle", confirmCard.Transform, "BUY JET SKI", 30, new(0.5f, 0), new(0, 72), new(420, 40), TextAlign.Center, Accent);
+        mm.BuyConfirmText = Text(e, "BuyConfirmText", confirmCard.Transform, "", 18, new(0.5f, 0), new(0, 112), new(420, 28));
+        Button(e, "BuyConfirmButton", confirmCard.Transform, "BUY", new(0.5f, 1), new(-100, -30), new(170, 52), Go, mm.ConfirmBuyJetSki, 22).FocusOrder = 1;
+        var cancel = Button(e, "BuyCancelButton", confirmCard.Transform, "CANCEL", new(0.5f, 1), new(100, -30), new(170, 52), Grey, mm.CancelBuyJetSki, 20);
+        cancel.FocusOrder = 2;
+        cancel.Cancel = true;
+        confirm.SetActive(false);
+        mm.BuyConfirm = confirm;
 
         panel.SetActive(false);
     }

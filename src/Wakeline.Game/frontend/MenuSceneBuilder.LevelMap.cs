@@ -18,6 +18,7 @@ public sealed partial class MenuSceneBuilder
         Text(e, "LevelMapTitle", p, "SELECT LEVEL", 40, new(0.5f, 0), new(0, 22), new(600, 50), TextAlign.Center, Accent);
         var back = Button(e, "BackButton", p, "BACK", new(0, 0), new(90, 46), new(140, 48), Grey, mm.BackToMM, 20);
         back.FocusOrder = 100;
+        back.Cancel = true;
         mm.levelsUnlockedText = Text(e, "LevelsOpenText", p, "", 20, new(1, 0), new(-110, 46), new(200, 40), TextAlign.Center, Dim);
 
         var buttons = new SceneObject[GameData.LevelCount];
@@ -28,6 +29,7 @@ public sealed partial class MenuSceneBuilder
             var pos = new Vector2((col - (MapColumns - 1) / 2f) * 176f, 150f + row * 112f);
             var b = Button(e, $"Level{level}Button", p, "", new(0.5f, 0), pos, new(158, 96), LevelButtonLook.Open, () => mm.LevelSelect(level));
             b.FocusOrder = level;
+            b.ClickRefused += () => mm.LockedLevelPressed(level);
             var t = b.Transform;
             Text(e, "Number", t, level.ToString(), 40, new(0.5f, 0), new(0, 6), new(140, 50));
             string title = i < _data.Levels.Count ? _data.Levels[i].Title : "";
@@ -40,10 +42,11 @@ public sealed partial class MenuSceneBuilder
         }
         mm.allLevels = buttons;
 
-        var tip = Rect(e, "LevelMapTip", p, new(0.5f, 1), new(0, -40), new(520, 40));
+        // Bottom left, clear of the store button at the bottom right.
+        var tip = Rect(e, "LevelMapTip", p, new(0, 1), new(40, -40), new(600, 40));
         Image(tip, new ColorRgba(0, 0, 0, 0.5f), "round", 18f);
-        Text(e, "LevelMapTipText", tip.Transform, "Win the newest level to open the next one", 17, new(0.5f, 0.5f), Vector2.Zero, new(500, 30));
-        tip.AddComponent<UIPanel>(x => { x.Tween = PanelTween.Fade; x.Duration = 0.6f; });
+        mm.levelMapTipText = Text(e, "LevelMapTipText", tip.Transform, MainMenuController.LevelMapTip, 17, new(0.5f, 0.5f), Vector2.Zero, new(580, 30));
+        mm.levelMapTip = tip.AddComponent<UIPanel>(x => { x.Tween = PanelTween.Fade; x.Duration = 0.6f; });
         tip.AddComponent<PlayUIAnimDelay>(d => d.delay = 6f);
         panel.SetActive(false);
     }

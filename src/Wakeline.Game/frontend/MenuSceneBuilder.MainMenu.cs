@@ -64,25 +64,31 @@ public sealed partial class MenuSceneBuilder
         return o;
     }
 
+    /// <summary>The settings panel: one row per setting, each label on the line of its control, then two
+    /// rows of buttons (graphics, privacy choices, privacy policy; back, quit).</summary>
     private static void BuildSettings(Engine e, MainMenuController mm, Transform parent)
     {
-        var panel = Panel(e, "SettingsPanel", parent, new(0.5f, 0.5f), Vector2.Zero, new(600, 470), PanelColor);
+        const float Width = 640, RowHeight = 34, Row = 42, Edge = 40, ButtonWidth = 190, Gap = 15;
+        var panel = Panel(e, "SettingsPanel", parent, new(0.5f, 0.5f), Vector2.Zero, new(Width, 470), PanelColor);
         panel.Modal = true;
         mm.SettingsPanel = panel;
         var s = panel.Transform;
-        Text(e, "SettingsTitle", s, "SETTINGS", 34, new(0.5f, 0), new(0, 16), new(500, 44), TextAlign.Center, Accent);
+        Text(e, "SettingsTitle", s, "SETTINGS", 34, new(0.5f, 0), new(0, 14), new(500, 44), TextAlign.Center, Accent);
 
         var view = new SettingsView { Engine = e };
         int order = 1;
-        float y = 76;
-        const float Row = 44;
+        float y = 68;
+
+        // Controls take the right-hand column [right - 224, right - 40] of every row.
+        void Label(string name, string label) =>
+            Text(e, name + "Label", s, label, 20, new(0, 0), new(Edge, y), new(300, RowHeight), TextAlign.Left);
 
         UIText Volume(string label, string key, string name)
         {
-            Text(e, name + "Label", s, label, 20, new(0, 0), new(40, y), new(240, 36), TextAlign.Left);
-            var down = Button(e, name + "DownButton", s, "-", new(1, 0), new(-196, y + 18), new(48, 36), Grey, () => mm.ChangeVolume(key, -DesktopSettings.VolumeStep), 24);
-            var value = Text(e, name + "Value", s, "0", 22, new(1, 0), new(-128, y + 18), new(80, 36), TextAlign.Center, Accent);
-            var up = Button(e, name + "UpButton", s, "+", new(1, 0), new(-60, y + 18), new(48, 36), Grey, () => mm.ChangeVolume(key, DesktopSettings.VolumeStep), 24);
+            Label(name, label);
+            var down = Button(e, name + "DownButton", s, "-", new(1, 0), new(-176, y), new(48, RowHeight), Grey, () => mm.ChangeVolume(key, -DesktopSettings.VolumeStep), 24);
+            var value = Text(e, name + "Value", s, "0", 22, new(1, 0), new(-88, y), new(88, RowHeight), TextAlign.Center, Accent);
+            var up = Button(e, name + "UpButton", s, "+", new(1, 0), new(-Edge, y), new(48, RowHeight), Grey, () => mm.ChangeVolume(key, DesktopSettings.VolumeStep), 24);
             down.FocusOrder = order++; up.FocusOrder = order++;
             y += Row;
             return value;
@@ -90,8 +96,8 @@ public sealed partial class MenuSceneBuilder
 
         UIText Switch(string label, string name, Action onClick)
         {
-            Text(e, name + "Label", s, label, 20, new(0, 0), new(40, y), new(280, 36), TextAlign.Left);
-            var b = Button(e, name + "Button", s, "", new(1, 0), new(-128, y + 18), new(184, 36), Blue, onClick, 18);
+            Label(name, label);
+            var b = Button(e, name + "Button", s, "", new(1, 0), new(-Edge, y), new(184, RowHeight), Blue, onClick, 18);
             b.FocusOrder = order++;
             var text = Stretch(e, name + "ButtonLabel", b.Transform).AddComponent<UIText>(t => { t.FontSize = 18; t.Align = TextAlign.Center; });
             y += Row;
@@ -105,15 +111,19 @@ public sealed partial class MenuSceneBuilder
         view.Blur = Switch("MOTION BLUR", "Blur", () => mm.ToggleSetting(DesktopSettings.Blur));
         view.NosMode = Switch("NOS BUTTON", "NosMode", () => mm.ToggleSetting(DesktopSettings.NosToggle));
 
-        Text(e, "GraphicsLabel", s, "GRAPHICS", 20, new(0, 0), new(40, y), new(160, 36), TextAlign.Left);
-        view.Graphics = Text(e, "GraphicsValue", s, "HIGH", 20, new(0, 0), new(190, y), new(120, 36), TextAlign.Left, Accent);
-        mm.lowQ = Button(e, "LowQButton", s, "LOW QUALITY", new(1, 0), new(-128, y + 18), new(184, 36), Grey, mm.LowQ, 17);
-        mm.lowQ.FocusOrder = order++;
+        // Three buttons of ButtonWidth with Gap between them, centred.
+        float Column(int i) => (i - 1) * (ButtonWidth + Gap);
+        y += 10;
+        mm.lowQ = Button(e, "LowQButton", s, "GRAPHICS: HIGH", new(0.5f, 0), new(Column(0), y), new(ButtonWidth, 44), Grey, mm.LowQ, 16);
+        view.Graphics = mm.lowQ.Transform.Children.Select(c => c.SceneObject.GetComponent<UIText>()).First(t => t != null)!;
+        var choices = Button(e, "PrivacyChoicesButton", s, "PRIVACY CHOICES", new(0.5f, 0), new(Column(1), y), new(ButtonWidth, 44), Grey, mm.PrivacyChoices, 16);
+        var privacy = Button(e, "PrivacyButton", s, "PRIVACY POLICY", new(0.5f, 0), new(Column(2), y), new(ButtonWidth, 44), Grey, mm.PrivacyPolicy, 16);
+        mm.lowQ.FocusOrder = order++; choices.FocusOrder = order++; privacy.FocusOrder = order++;
 
-        var privacy = Button(e, "PrivacyButton", s, "PRIVACY", new(0.5f, 1), new(-190, -36), new(170, 48), Grey, mm.PrivacyPolicy, 18);
-        var back = Button(e, "BackButton", s, "BACK", new(0.5f, 1), new(0, -36), new(170, 48), Go, mm.Settings, 20);
-        mm.highQ = Button(e, "QuitButton", s, "QUIT GAME", new(0.5f, 1), new(190, -36), new(170, 48), SceneKit.Hex("#e5484d"), mm.HighQ, 18);
-        privacy.FocusOrder = order++; back.FocusOrder = order++; mm.highQ.FocusOrder = order++;
+        var back = Button(e, "BackButton", s, "BACK", new(0.5f, 1), new(-(ButtonWidth + Gap) / 2, -22), new(ButtonWidth, 48), Go, mm.Settings, 20);
+        back.Cancel = true;
+        mm.highQ = Button(e, "QuitButton", s, "QUIT GAME", new(0.5f, 1), new((ButtonWidth + Gap) / 2, -22), new(ButtonWidth, 48), SceneKit.Hex("#e5484d"), mm.HighQ, 18);
+        back.FocusOrder = order++; mm.highQ.FocusOrder = order++;
         mm.settingsView = view;
     }
 }

@@ -70,6 +70,7 @@ public sealed partial class MenuSceneBuilder
         }
         var back = Button(e, "SampleCloseButton", s, "CLOSE", new(0.5f, 1), new(-190, -36), new(170, 46), Grey, () => screen.SetActive(false), 18);
         back.FocusOrder = 30;
+        back.Cancel = true;
         screen.SetActive(false);
         Button(e, "SampleAdsButton", mm.MMPanel.Transform, "AD SAMPLES", new(0, 0), new(100, 114), new(170, 40), Grey, () => screen.SetActive(true), 15)
             .FocusOrder = 6;

@@ -12,7 +12,8 @@ namespace Wakeline.Game;
 /// </summary>
 public sealed partial class MenuSceneBuilder : ISceneBuilder
 {
-    internal static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 0.94f);
+    // Opaque: nothing of the screen beneath shows through a panel.
+    internal static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 1f);
     internal static readonly ColorRgba Accent = SceneKit.Hex("#ffb020");
     internal static readonly ColorRgba Go = SceneKit.Hex("#2fbf71");
     internal static readonly ColorRgba Blue = SceneKit.Hex("#2c7be5");
@@ -67,6 +68,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildStore(e, mm, mainmenu.Transform);
         BuildSampleAds(e, mm);
         mainmenu.SetActive(false);
+        SaveNotice.Create(e, mainmenu);
 
         SceneKit.Music(e, ClipSynth.MenuTheme);
         BuildSplash(e, mainmenu, fade.SceneObject);
@@ -101,12 +103,14 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var holder = Stretch(e, "Consent", canvas.Transform);
         var dialog = Stretch(e, "ConsentDialog", holder.Transform);
         Image(dialog, new ColorRgba(0f, 0f, 0f, 0.6f));
+        // Shown and hidden by activation; the panel only makes it modal.
+        dialog.AddComponent<UIPanel>(p => { p.Tween = PanelTween.None; p.Modal = true; });
         var card = Rect(e, "ConsentCard", dialog.Transform, new(0.5f, 0.5f), Vector2.Zero, new(620, 360));
         Image(card, PanelColor, "round", 18f);
         var c = card.Transform;
         Text(e, "ConsentTitle", c, "YOUR PRIVACY", 34, new(0.5f, 0), new(0, 22), new(560, 44), TextAlign.Center, Accent);
         Text(e, "ConsentText", c,
-            "Wakeline is free thanks to ads. May our partners use data about this device to show you ads that suit you? You can change your mind in the settings.",
+            "Wakeline is free thanks to ads. May our partners use data about this device to show you ads that suit you? You can change your mind at any time under PRIVACY CHOICES in the settings.",
             19, new(0.5f, 0), new(0, 78), new(540, 120));
         var script = holder.AddComponent<ConsentScript>(s => { s.dialog = dialog; s.PrivacyLink = GameLinks.Privacy(e); });
         var yes = Button(e, "ConsentYes", c, "YES, PERSONALISE", new(0.5f, 1), new(-150, -94), new(270, 56), Go, script.Yes, 20);
@@ -114,6 +118,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var later = Button(e, "ConsentDecline", c, "ASK ME LATER", new(0.5f, 1), new(-150, -28), new(270, 44), Grey, script.Decline, 17);
         var link = Button(e, "PrivacyPolicyButton", c, "PRIVACY POLICY", new(0.5f, 1), new(150, -28), new(270, 44), new ColorRgba(0, 0, 0, 0.25f), script.openPrivacyPolicy, 17);
         yes.FocusOrder = 1; no.FocusOrder = 2; later.FocusOrder = 3; link.FocusOrder = 4;
+        later.Cancel = true;
         dialog.SetActive(false);
     }
 

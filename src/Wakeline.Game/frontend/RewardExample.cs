@@ -12,6 +12,7 @@ public sealed class RewardExample : Behaviour
     public AdMobRewardedVideoAd? rewardBasedVideo;
     public string adUnitId = "";
     public bool userConsent;
+    private bool _rewarded;
 
     protected override void Start()
     {
@@ -60,11 +61,22 @@ public sealed class RewardExample : Behaviour
 
     private void HandleRewardBasedVideoLoaded() => Log.Info("HandleRewardBasedVideoLoaded event received");
     private void HandleRewardBasedVideoFailedToLoad(string message) => Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-    private void HandleRewardBasedVideoOpened() => Log.Info("HandleRewardBasedVideoOpened event received");
+    private void HandleRewardBasedVideoOpened()
+    {
+        _rewarded = false;
+        Log.Info("HandleRewardBasedVideoOpened event received");
+    }
     private void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
-    private void HandleRewardBasedVideoClosed() => Log.Info("HandleRewardBasedVideoClosed event received");
+    private void HandleRewardBasedVideoClosed()
+    {
+        Log.Info("HandleRewardBasedVideoClosed event received");
+        if (!_rewarded && !IsDestroyed) GetComponent<PurchaseCoins>()?.ShowNotWatched();
+    }
     private void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
 
-    private void HandleRewardBasedVideoRewarded(AdMobReward reward) =>
+    private void HandleRewardBasedVideoRewarded(AdMobReward reward)
+    {
+        _rewarded = true;
         Engine.FindObjectOfType<MainMenuController>()?.UnlockLevel_OnRewardedVideo();
+    }
 }

@@ -7,8 +7,6 @@ public sealed class SettingsView
 {
     public Engine Engine = null!;
     public UIText Music = null!, Effects = null!, FullScreen = null!, CameraShake = null!, Blur = null!, NosMode = null!, Graphics = null!;
-    /// <summary>The graphics button's own label, which names the quality in force.</summary>
-    public UIText? GraphicsButton;
 
     public void Refresh()
     {
@@ -19,10 +17,7 @@ public sealed class SettingsView
         CameraShake.Text = OnOff(DesktopSettings.IsOn(p, DesktopSettings.CameraShake));
         Blur.Text = OnOff(DesktopSettings.IsOn(p, DesktopSettings.Blur));
         NosMode.Text = DesktopSettings.IsOn(p, DesktopSettings.NosToggle) ? "TOGGLE" : "HOLD";
-        bool low = DesktopSettings.LowGraphics(p);
-        Graphics.Text = low ? "LOW" : "HIGH";
-        GraphicsButton ??= Engine.FindIncludingInactive("LowQButton")?.GetComponentInChildren<UIText>(includeInactive: true);
-        if (GraphicsButton != null) GraphicsButton.Text = low ? "GRAPHICS: LOW" : "GRAPHICS: HIGH";
+        Graphics.Text = DesktopSettings.LowGraphics(p) ? "GRAPHICS: LOW" : "GRAPHICS: HIGH";
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";

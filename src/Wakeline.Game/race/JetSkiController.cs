@@ -102,7 +102,17 @@ public sealed partial class JetSkiController : Behaviour
     {
         if (Waypoint == null) return;
         waypointOffset = Waypoint.Position;
-        if (val) waypointOffset.X += Engine.Random.Range(-6f, 6f);
+        // Along the gate's own cross axis: a shift in world x would put the point in front of or
+        // behind a gate that faces east or west, off its trigger, and the jet ski would orbit it.
+        if (val) waypointOffset += FlatRight(Waypoint) * Engine.Random.Range(-6f, 6f);
+    }
+
+    private static Vector3 FlatRight(Transform t)
+    {
+        var r = t.Right;
+        r.Y = 0f;
+        float len = r.Length();
+        return len > 1e-5f ? r / len : Vector3.UnitX;
     }
 
     private void ApplySteer()

@@ -6,7 +6,7 @@ namespace Wakeline.Game;
 
 public sealed partial class RaceSceneBuilder
 {
-    private static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 0.92f);
+    private static readonly ColorRgba PanelColor = new(0.07f, 0.12f, 0.2f, 1f);
     private static readonly ColorRgba Accent = SceneKit.Hex("#ffb020");
     private static readonly ColorRgba Go = SceneKit.Hex("#2fbf71");
     private static readonly ColorRgba Blue = SceneKit.Hex("#2c7be5");
@@ -23,6 +23,8 @@ public sealed partial class RaceSceneBuilder
 
         // ---- HUD ----
         var hud = Stretch(e, "InGame", root);
+        // The driving keys work the HUD's controls; a keyboard focus there would steal Enter and W/S/A/D.
+        hud.AddComponent<UIPointerOnly>();
         ui.InGame = hud;
         var h = hud.Transform;
 
@@ -77,35 +79,39 @@ public sealed partial class RaceSceneBuilder
         hud.SetActive(false);
 
         // ---- panels ----
-        var brief = Panel(e, "BriefPanel", root, new(0.5f, 0.5f), new(-70, -10), new(560, 330), PanelColor);
+        // Title, brief, rules line and START stacked without touching: the rules line has room for two lines.
+        var brief = Panel(e, "BriefPanel", root, new(0.5f, 0.5f), new(-70, -10), new(560, 340), PanelColor);
         ui.BriefPanel = brief;
-        ui.BriefTitle = Text(e, "BriefTitle", brief.Transform, "LEVEL", 34, new(0.5f, 0), new(0, 18), new(520, 44), TextAlign.Center, Accent);
-        ui.levelBriefText = Text(e, "BriefText", brief.Transform, "", 20, new(0.5f, 0), new(0, 74), new(500, 150));
-        ui.BriefRules = Text(e, "BriefRules", brief.Transform, "", 16, new(0.5f, 0), new(0, 206), new(500, 40), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
+        ui.BriefTitle = Text(e, "BriefTitle", brief.Transform, "LEVEL", 30, new(0.5f, 0), new(0, 16), new(530, 42), TextAlign.Center, Accent);
+        ui.levelBriefText = Text(e, "BriefText", brief.Transform, "", 20, new(0.5f, 0), new(0, 64), new(500, 132));
+        ui.BriefRules = Text(e, "BriefRules", brief.Transform, "", 16, new(0.5f, 0), new(0, 200), new(500, 44), TextAlign.Center, new ColorRgba(1, 1, 1, 0.75f));
         var start = Button(e, "StartButton", brief.Transform, "START", new(0.5f, 1), new(0, -22), new(220, 62), Go, null, 28);
         start.Clicked += () => { brief.Toggle(); gc.GameStart(); };
 
         var pausePanel = Panel(e, "PausePanel", root, new(0.5f, 0.5f), new(-70, -20), new(400, 330), PanelColor);
+        pausePanel.Modal = true;
         ui.PausePanel = pausePanel;
         Text(e, "PauseTitle", pausePanel.Transform, "PAUSED", 38, new(0.5f, 0), new(0, 20), new(360, 50), TextAlign.Center, Accent);
-        Button(e, "ResumeButton", pausePanel.Transform, "RESUME", new(0.5f, 0), new(0, 92), new(260, 58), Go, () => ui.GamePause(false), 24);
+        Button(e, "ResumeButton", pausePanel.Transform, "RESUME", new(0.5f, 0), new(0, 92), new(260, 58), Go, () => ui.GamePause(false), 24).Cancel = true;
         Button(e, "RestartButton", pausePanel.Transform, "RESTART", new(0.5f, 0), new(0, 164), new(260, 58), Blue, ui.RestartLevel, 24);
         Button(e, "MainMenuButton", pausePanel.Transform, "MAIN MENU", new(0.5f, 0), new(0, 236), new(260, 58), new ColorRgba(0.35f, 0.38f, 0.45f), ui.GoToMM, 24);
 
         var complete = Panel(e, "LevelCompletePanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 330), PanelColor);
+        complete.Modal = true;
         ui.LevelComplete = complete;
         Text(e, "CompleteTitle", complete.Transform, "LEVEL COMPLETE", 38, new(0.5f, 0), new(0, 22), new(440, 50), TextAlign.Center, Go);
         Image(Rect(e, "CoinIcon", complete.Transform, new(0.5f, 0), new(-110, 92), new(44, 44)), Accent, "coin");
         ui.levelRewardText = Text(e, "RewardText", complete.Transform, "0 COINS", 30, new(0.5f, 0), new(20, 92), new(260, 44), TextAlign.Center, Accent);
         Button(e, "RestartButton", complete.Transform, "PLAY AGAIN", new(0.5f, 1), new(-112, -26), new(196, 58), Blue, ui.RestartLevel, 22);
-        Button(e, "MainMenuButton", complete.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Go, ui.GoToMM, 22);
+        Button(e, "MainMenuButton", complete.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Go, ui.GoToMM, 22).Cancel = true;
 
         var failed = Panel(e, "LevelFailedPanel", root, new(0.5f, 0.5f), new(-70, -20), new(460, 330), PanelColor);
+        failed.Modal = true;
         ui.LevelFailed = failed;
         Text(e, "FailedTitle", failed.Transform, "LEVEL FAILED", 38, new(0.5f, 0), new(0, 22), new(440, 50), TextAlign.Center, Red);
         ui.levelFailedText = Text(e, "FailedReason", failed.Transform, "", 20, new(0.5f, 0), new(0, 84), new(420, 110));
         Button(e, "RestartButton", failed.Transform, "TRY AGAIN", new(0.5f, 1), new(-112, -26), new(196, 58), Go, ui.RestartLevel, 22);
-        Button(e, "MainMenuButton", failed.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Blue, ui.GoToMM, 22);
+        Button(e, "MainMenuButton", failed.Transform, "LEVELS", new(0.5f, 1), new(112, -26), new(196, 58), Blue, ui.GoToMM, 22).Cancel = true;
 
         var recommend = Panel(e, "RecommendedPanel", root, new(0.5f, 0), new(0, 118), new(420, 70), new ColorRgba(0.1f, 0.1f, 0.12f, 0.88f));
         ui.RecommendedPanel = recommend;

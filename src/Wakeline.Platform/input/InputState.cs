@@ -24,8 +24,13 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
-    private bool _pointerDownPending;
-    private bool _pointerSeenDown;
+    /// <summary>True when the pointer moved, went down or came up this frame.</summary>
+    public bool PointerChangedThisFrame { get; private set; }
+    private Vector2 _hostPointer;
+    private bool _hostDown;
+    private readonly Queue<(Vector2 position, PointerAction action)> _scripted = new();
+    // While the automation holds the pointer down, the idle mouse of a windowed run must not release it.
+    private bool _scriptHolds;
 
     /// <summary>Window size in pixels, set by the host each frame.</summary>
     public Vector2 ScreenSize { get; set; } = new(1024, 576);
@@ -33,11 +38,19 @@ public sealed class InputState
     /// <summary>Keys the host or a script reports; applied at the start of the next frame.</summary>
     public void SetKey(Key key, bool down) => _pending.Add((key, down));
 
+    /// <summary>The host's mouse: where it is and whether its button is held.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        PointerPosition = position;
-        _pointerDownPending = down;
+        _hostPointer = position;
+        _hostDown = down;
     }
+
+    /// <summary>A pointer gesture of the automation at a window position; one is applied per frame,
+    /// ahead of the host's mouse. A tap presses and releases within one frame.</summary>
+    public void QueuePointer(Vector2 position, PointerAction action) => _scripted.Enqueue((position, action));
+
+    /// <summary>Hides a key press from the rest of this frame (the UI used it, e.g. Escape closing a panel).</summary>
+    public void Consume(Key key) => _pressedThisFrame.Remove(key);
 
     /// <summary>Value that an on-screen control or a script holds on an axis until changed.</summary>
     public void SetVirtualAxis(string axis, float value) => _virtualAxes[axis] = Mathx.Clamp(value, -1f, 1f);
@@ -54,10 +67,41 @@ public sealed class InputState
             else if (_down.Remove(key)) _releasedThisFrame.Add(key);
         }
         _pending.Clear();
-        PointerPressedThisFrame = _pointerDownPending && !_pointerSeenDown;
-        PointerReleasedThisFrame = !_pointerDownPending && _pointerSeenDown;
-        _pointerSeenDown = _pointerDownPending;
-        PointerDown = _pointerDownPending;
+        var before = PointerPosition;
+        bool wasDown = PointerDown;
+        if (_scripted.TryDequeue(out var gesture))
+        {
+            PointerPosition = gesture.position;
+            switch (gesture.action)
+            {
+                case PointerAction.Down:
+                    PointerPressedThisFrame = !wasDown;
+                    PointerReleasedThisFrame = false;
+                    PointerDown = _scriptHolds = true;
+                    break;
+                case PointerAction.Up:
+                    PointerPressedThisFrame = false;
+                    PointerReleasedThisFrame = wasDown;
+                    PointerDown = _scriptHolds = false;
+                    break;
+                default:
+                    PointerPressedThisFrame = PointerReleasedThisFrame = true;
+                    PointerDown = _scriptHolds = false;
+                    break;
+            }
+        }
+        else if (_scriptHolds)
+        {
+            PointerPressedThisFrame = PointerReleasedThisFrame = false;
+        }
+        else
+        {
+            PointerPosition = _hostPointer;
+            PointerPressedThisFrame = _hostDown && !wasDown;
+            PointerReleasedThisFrame = !_hostDown && wasDown;
+            PointerDown = _hostDown;
+        }
+        PointerChangedThisFrame = PointerPressedThisFrame || PointerReleasedThisFrame || PointerPosition != before;
     }
 
     public bool GetKey(Key key) => _down.Contains(key);

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<ColliderPair, (Collider A, Collider B)> _triggersLast = new();
     private Dictionary<ColliderPair, (Collider A, Collider B)> _contactsNow = new();
     private Dictionary<ColliderPair, (Collider A, Collider B)> _contactsLast = new();
+    private readonly List<(ColliderPair Key, Collider A, Collider B)> _enterScratch = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<ColliderPair> _dropScratch = new();
 
@@ -50,8 +51,13 @@ public sealed partial class PhysicsWorld
             if (!_contactsNow.ContainsKey(key)) QueueCollisionExit(pair.A, pair.B);
         (_contactsLast, _contactsNow) = (_contactsNow, _contactsLast);
 
+        // The broad phase reports new trigger pairs in an order that differs from run to run; two
+        // jet skis entering one gate in the same step must be told in the same order every time.
+        _enterScratch.Clear();
         foreach (var (key, pair) in _triggersNow)
-            if (!_triggersLast.ContainsKey(key)) _events.Add(new ContactEvent(ContactEventKind.TriggerEnter, pair.A, pair.B, null, null));
+            if (!_triggersLast.ContainsKey(key)) _enterScratch.Add((key, pair.A, pair.B));
+        _enterScratch.Sort(static (x, y) => x.Key.Low != y.Key.Low ? x.Key.Low.CompareTo(y.Key.Low) : x.Key.High.CompareTo(y.Key.High));
+        foreach (var (_, a, b) in _enterScratch) _events.Add(new ContactEvent(ContactEventKind.TriggerEnter, a, b, null, null));
         foreach (var (key, pair) in _triggersLast)
             if (!_triggersNow.ContainsKey(key)) _events.Add(new ContactEvent(ContactEventKind.TriggerExit, pair.A, pair.B, null, null));
         (_triggersLast, _triggersNow) = (_triggersNow, _triggersLast);

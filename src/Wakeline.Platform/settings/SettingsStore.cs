@@ -5,29 +5,163 @@ namespace Wakeline.Platform;
 /// <summary>
 /// Persistent key/value settings: 32-bit integers and texts by case-sensitive key. Every key is
 /// cached in memory; each write is one upsert on a SQLite file in WAL mode, so a write that has
-/// returned survives a kill of the process. A damaged file is set aside and the store starts
-/// empty. Main thread only.
+/// returned survives a kill of the process. Only a file that is not a database or fails its
+/// integrity check is set aside (the store then starts from defaults). Trouble that leaves the
+/// file sound (held by another program, read-only folder, full disk) keeps the values that could
+/// be read and runs on in memory; changes wait and are written when the file takes them again
+/// (a file that could not be opened is tried again off the main thread, at most every 30 s).
+/// Either way <see cref="Notice"/> says what the player should know. Main thread only.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.db";
+    public const string NoticePrefix = "Progress cannot be saved: ";
+    public const string DamageNotice = "Saved progress was damaged: it was set aside and the game starts afresh.";
+
+    /// <summary>How long a lock held by another program is waited for, in whole seconds (the
+    /// driver's unit).</summary>
+    internal const int LockWaitSeconds = 1;
+    /// <summary>Real-time spacing of new attempts after a lock or an unusable file: each costs up
+    /// to the lock wait, so not at every write.</summary>
+    internal long RetrySpacingMs { get; set; } = 30_000;
 
     // Values live in entry objects that keep their identity while the key exists, so a key set can
     // hold on to them; the version moves only when a key appears or goes.
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private int _keyVersion;
     private readonly EngineLog _log;
-    private readonly SqliteConnection? _db;
-    private readonly SqliteCommand? _upsert;
-    private readonly SqliteParameter? _pKey, _pValue;
-    private readonly SqliteCommand? _delete;
-    private bool _writeFailureLogged;
+    private readonly Func<string, SqliteException?>? _faults;
+    private SqliteConnection? _db;
+    private SqliteCommand? _upsert, _delete;
+    private SqliteParameter? _pKey, _pValue, _pDeleteKey;
+    // Changes not yet in the file: key → value, null for a deletion.
+    private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
+    private long _retryAfterMs;
+    // A new attempt at the file, made off the main thread: while a lock holds, each costs its wait.
+    private Task<SqliteConnection?>? _reconnecting;
+    private bool _neverWriteBack;
+    private string? _troubleLogged;
 
-    private SettingsStore(EngineLog log, SqliteConnection? db)
+    private SettingsStore(EngineLog log, Func<string, SqliteException?>? faults)
     {
         _log = log;
+        _faults = faults;
+    }
+
+    /// <summary>Where the file lives, or null for a store kept in memory only.</summary>
+    public string? Path { get; private init; }
+
+    /// <summary>What the player should be told about saved progress, a head and a reason after
+    /// ": " ("Progress cannot be saved: the disk is full or cannot be written."), or null while all
+    /// is well. Stays set once trouble was met, also after it passed.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>The notice has been shown; it is shown once per run.</summary>
+    public bool NoticeShown { get; set; }
+
+    /// <summary>Changes that have not reached the file yet.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>Opens the store in <paramref name="dataDir"/>, or an in-memory store when it is null.</summary>
+    public static SettingsStore Open(string? dataDir, EngineLog log) => Open(dataDir, log, null);
+
+    /// <param name="faults">for tests: asked before opening ("open") and before each write ("write");
+    /// an error it returns is raised there as if SQLite had reported it.</param>
+    internal static SettingsStore Open(string? dataDir, EngineLog log, Func<string, SqliteException?>? faults)
+    {
+        if (dataDir == null) return new SettingsStore(log, faults);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Data folder {dataDir} cannot be used ({e.Message}); settings are kept in memory for this run.");
+            return new SettingsStore(log, faults) { Notice = NoticePrefix + "the data folder cannot be used." };
+        }
+        string path = System.IO.Path.Combine(dataDir, FileName);
+        var store = new SettingsStore(log, faults) { Path = path };
+        store.OpenFile();
+        return store;
+    }
+
+    private void OpenFile()
+    {
+        string path = Path!;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            SqliteConnection? db = null;
+            try
+            {
+                db = Connect(path, "open");
+                Load(db, _cache);
+                Attach(db);
+                return;
+            }
+            catch (Exception e) when (IsDamage(e))
+            {
+                db?.Dispose();
+                _cache.Clear();
+                if (attempt == 1) break;
+                string? aside = SetAside(path);
+                if (aside == null) break;
+                _log.Warning($"Settings file {path} is damaged ({e.Message}); moved it to {aside} and starting from defaults.");
+                Notice = DamageNotice;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                db?.Dispose();
+                _cache.Clear();
+                var trouble = Classify(e);
+                // Values that could not be read must not be overwritten later with defaults.
+                if (!ReadWithoutWriting(path, trouble == Trouble.Locked)) _neverWriteBack = true;
+                _log.Warning($"Settings file {path} cannot be written ({e.Message}); {_cache.Count} stored values were read " +
+                             "and the game runs on them in memory.");
+                Notice = NoticePrefix + Describe(trouble);
+                _troubleLogged = e.Message;
+                return;
+            }
+        }
+        _log.Error($"Settings file {path} is damaged and cannot be set aside; settings are kept in memory for this run.");
+        Notice = NoticePrefix + "the settings file is damaged and cannot be replaced.";
+        _neverWriteBack = true;
+    }
+
+    private SqliteConnection Connect(string path, string operation)
+    {
+        if (_faults?.Invoke(operation) is { } fault) throw fault;
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Pooling = false,
+            DefaultTimeout = LockWaitSeconds,
+        }.ToString());
+        try
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText =
+                "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
+                "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;";
+            cmd.ExecuteNonQuery();
+            CheckIntegrity(db);
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckIntegrity(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        var verdict = cmd.ExecuteScalar() as string;
+        if (verdict != "ok") throw new InvalidDataException($"integrity check said '{verdict}'");
+    }
+
+    private void Attach(SqliteConnection db)
+    {
         _db = db;
-        if (db == null) return;
         _upsert = db.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
         _pKey = _upsert.Parameters.Add("$k", SqliteType.Text);
@@ -35,88 +169,123 @@ public sealed class SettingsStore : IDisposable
         _upsert.Prepare();
         _delete = db.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        _delete.Parameters.Add("$k", SqliteType.Text);
+        _pDeleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
     }
 
-    /// <summary>Where the file lives, or null for a store kept in memory only.</summary>
-    public string? Path { get; private init; }
+    private enum Trouble { Locked, ReadOnly, Full, Other }
 
-    /// <summary>Opens the store in <paramref name="dataDir"/>, or an in-memory store when it is null.</summary>
-    public static SettingsStore Open(string? dataDir, EngineLog log)
+    // Only these say the file itself is bad; every other error leaves it as it is.
+    private static bool IsDamage(Exception e) => e switch
     {
-        if (dataDir == null) return new SettingsStore(log, null);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        SqliteException s => s.SqliteErrorCode is 11 or 26, // SQLITE_CORRUPT, SQLITE_NOTADB
+        InvalidDataException or InvalidCastException or FormatException => true,
+        _ => false,
+    };
+
+    private static Trouble Classify(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: 5 or 6 } => Trouble.Locked,           // BUSY, LOCKED
+        SqliteException { SqliteErrorCode: 8 or 3 or 14 or 23 } => Trouble.ReadOnly, // READONLY, PERM, CANTOPEN, AUTH
+        SqliteException { SqliteErrorCode: 13 or 10 } => Trouble.Full,            // FULL, IOERR
+        UnauthorizedAccessException => Trouble.ReadOnly,
+        _ => Trouble.Other,
+    };
+
+    private static string Describe(Trouble t) => t switch
+    {
+        Trouble.Locked => "the settings file is in use by another program.",
+        Trouble.ReadOnly => "the data folder is read-only.",
+        Trouble.Full => "the disk is full or cannot be written.",
+        _ => "the settings file cannot be written.",
+    };
+
+    /// <summary>Reads the stored values while the file cannot be opened for writing: read-only,
+    /// then from a private copy (which no lock holds), then the main file alone as immutable.
+    /// False when the file exists but none of these could read it.</summary>
+    private bool ReadWithoutWriting(string path, bool locked)
+    {
+        if (!File.Exists(path)) return true;
+        if (!locked && TryRead(new SqliteConnectionStringBuilder
+            { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = LockWaitSeconds }.ToString()))
+            return true;
+        string copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "wakeline-settings-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            log.Error($"Data folder {dataDir} cannot be used ({e.Message}); settings are kept in memory for this run.");
-            return new SettingsStore(log, null);
+            Directory.CreateDirectory(copyDir);
+            string copy = System.IO.Path.Combine(copyDir, FileName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            if (TryRead(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString())) return true;
         }
-        string path = System.IO.Path.Combine(dataDir, FileName);
-        for (int attempt = 0; attempt < 2; attempt++)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        finally
         {
-            SqliteConnection? db = null;
-            try
-            {
-                db = Connect(path);
-                var store = new SettingsStore(log, db) { Path = path };
-                store.LoadAll();
-                return store;
-            }
-            catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException or FormatException or UnauthorizedAccessException)
-            {
-                db?.Dispose();
-                SqliteConnection.ClearAllPools();
-                if (attempt == 1) break;
-                string aside = SetAside(path);
-                log.Warning($"Settings file {path} is damaged ({e.Message}); moved it to {aside} and starting from defaults.");
-            }
+            try { Directory.Delete(copyDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        log.Error($"Settings file {path} cannot be used; settings are kept in memory for this run.");
-        return new SettingsStore(log, null);
+        return TryRead(new SqliteConnectionStringBuilder
+            { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
     }
 
-    private static SqliteConnection Connect(string path)
+    private bool TryRead(string connectionString)
     {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        db.Open();
+        try
+        {
+            using var db = new SqliteConnection(connectionString);
+            db.Open();
+            var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            Load(db, values);
+            foreach (var kv in values) _cache[kv.Key] = kv.Value;
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException or FormatException)
+        {
+            return false;
+        }
+    }
+
+    private void Load(SqliteConnection db, Dictionary<string, Entry> into)
+    {
         using var cmd = db.CreateCommand();
-        cmd.CommandText =
-            "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
-            "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID;";
-        cmd.ExecuteNonQuery();
-        cmd.CommandText = "PRAGMA quick_check";
-        var verdict = cmd.ExecuteScalar() as string;
-        if (verdict != "ok") throw new InvalidDataException($"integrity check said '{verdict}'");
-        return db;
-    }
-
-    private static string SetAside(string path)
-    {
-        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            try { if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true); }
-            catch (IOException) { }
-        }
-        return aside;
-    }
-
-    private void LoadAll()
-    {
-        using var cmd = _db!.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM prefs";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
             string key = r.GetString(0);
             object v = r.GetValue(1);
-            _cache[key] = new Entry(v switch
+            into[key] = new Entry(v switch
             {
-                long l => (object)(int)l,
+                long l => (object)ToInt(key, l),
                 string s => s,
                 _ => v.ToString() ?? "",
             });
         }
+    }
+
+    // Values are 32-bit; one stored beyond that (by hand) is clamped rather than wrapped around.
+    private int ToInt(string key, long value)
+    {
+        if (value is >= int.MinValue and <= int.MaxValue) return (int)value;
+        int clamped = value > 0 ? int.MaxValue : int.MinValue;
+        _log.Warning($"Setting {key} = {value} is outside the 32-bit range; read as {clamped}.");
+        return clamped;
+    }
+
+    private static string? SetAside(string path)
+    {
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        bool moved = false;
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            try
+            {
+                if (!File.Exists(path + suffix)) continue;
+                File.Move(path + suffix, aside + suffix, overwrite: true);
+                if (suffix.Length == 0) moved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return moved ? aside : null;
     }
 
     public IReadOnlyCollection<string> Keys => _cache.Keys;
@@ -163,33 +332,99 @@ public sealed class SettingsStore : IDisposable
     {
         if (!_cache.Remove(key)) return;
         _keyVersion++;
-        if (_delete == null) return;
-        try
-        {
-            _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
-        }
-        catch (SqliteException e) { LogWriteFailure(e); }
+        Persist(key, null);
     }
 
-    private void Persist(string key, object value)
+    private void Persist(string key, object? value)
     {
-        if (_upsert == null) return;
-        try
-        {
-            _pKey!.Value = key;
-            _pValue!.SqliteType = value is int ? SqliteType.Integer : SqliteType.Text;
-            _pValue.Value = value;
-            _upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e) { LogWriteFailure(e); }
+        if (Path == null) return;
+        _pending[key] = value;
+        Flush(force: false);
     }
 
-    private void LogWriteFailure(Exception e)
+    /// <summary>Writes the waiting changes, in one transaction when there are several.</summary>
+    private void Flush(bool force)
     {
-        if (_writeFailureLogged) return;
-        _writeFailureLogged = true;
-        _log.Error($"Settings write failed; values are kept in memory: {e.Message}");
+        if (_pending.Count == 0 || (_db == null && _neverWriteBack)) return;
+        if (_db == null)
+        {
+            if (_reconnecting is { } attempt && (attempt.IsCompleted || force))
+            {
+                _reconnecting = null;
+                if (attempt.Result is { } db) Attach(db);
+            }
+            if (_db == null)
+            {
+                if (force) { if (Reconnect() is { } db) Attach(db); }
+                else if (Environment.TickCount64 >= _retryAfterMs && _reconnecting == null && Path != null)
+                {
+                    _retryAfterMs = Environment.TickCount64 + RetrySpacingMs;
+                    _reconnecting = Task.Run(Reconnect);
+                }
+                if (_db == null) return;
+            }
+        }
+        else if (!force && Environment.TickCount64 < _retryAfterMs) return;
+        SqliteTransaction? tx = null;
+        try
+        {
+            if (_faults?.Invoke("write") is { } fault) throw fault;
+            if (_pending.Count > 1) tx = _db!.BeginTransaction();
+            foreach (var (key, value) in _pending)
+            {
+                if (value == null)
+                {
+                    _delete!.Transaction = tx;
+                    _pDeleteKey!.Value = key;
+                    _delete.ExecuteNonQuery();
+                    continue;
+                }
+                _upsert!.Transaction = tx;
+                _pKey!.Value = key;
+                _pValue!.SqliteType = value is int ? SqliteType.Integer : SqliteType.Text;
+                _pValue.Value = value;
+                _upsert.ExecuteNonQuery();
+            }
+            tx?.Commit();
+            if (_troubleLogged != null)
+                _log.Info($"Settings file takes writes again; {_pending.Count} waiting changes written.");
+            _pending.Clear();
+            _troubleLogged = null;
+        }
+        catch (SqliteException e)
+        {
+            try { tx?.Rollback(); }
+            catch (Exception re) when (re is SqliteException or InvalidOperationException) { }
+            OnWriteFailure(e);
+        }
+        finally
+        {
+            tx?.Dispose();
+            if (_upsert != null) _upsert.Transaction = null;
+            if (_delete != null) _delete.Transaction = null;
+        }
+    }
+
+    private void OnWriteFailure(SqliteException e)
+    {
+        var trouble = Classify(e);
+        // A full disk fails at once, so every later write tries again; a lock costs its wait.
+        _retryAfterMs = trouble == Trouble.Full ? 0 : Environment.TickCount64 + RetrySpacingMs;
+        Notice ??= NoticePrefix + Describe(trouble);
+        if (_troubleLogged == e.Message) return;
+        _troubleLogged = e.Message;
+        _log.Error($"Settings write failed ({e.Message}); {_pending.Count} changes are kept in memory and written when the file takes them.");
+    }
+
+    // The file could not be opened for writing at start; it may take writes now. The values in
+    // memory win: they are what the game has been running on. Any thread; touches no state.
+    private SqliteConnection? Reconnect()
+    {
+        try { return Connect(Path!, "open"); }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     private sealed class Entry(object value)
@@ -232,10 +467,29 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>Tries the waiting changes once more; what still cannot be written is named in the log.</summary>
     public void Dispose()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _db?.Dispose();
+        if (_reconnecting is { } attempt && _pending.Count == 0)
+        {
+            _reconnecting = null;
+            attempt.Result?.Dispose();
+        }
+        if (_pending.Count > 0 && Path != null)
+        {
+            Flush(force: true);
+            if (_pending.Count > 0)
+                _log.Error($"Settings not saved at exit ({Notice ?? "the file did not take them"}): " +
+                           string.Join(", ", _pending.Take(20).Select(kv => kv.Value == null ? kv.Key + " (deleted)" : $"{kv.Key} = {kv.Value}")) +
+                           (_pending.Count > 20 ? $" and {_pending.Count - 20} more" : "") + ".");
+        }
+        try
+        {
+            _upsert?.Dispose();
+            _delete?.Dispose();
+            _db?.Dispose();
+        }
+        catch (Exception e) when (e is SqliteException or IOException) { _log.Warning($"Settings file close failed: {e.Message}"); }
+        _db = null;
     }
 }

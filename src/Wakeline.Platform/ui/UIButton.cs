@@ -13,10 +13,15 @@ public sealed class UIButton : Component
     public int FocusOrder { get; set; }
     /// <summary>Whether keyboard or gamepad navigation may move focus here.</summary>
     public bool Focusable { get; set; } = true;
+    /// <summary>The way back of its panel: Escape or gamepad B press it while it is reachable.</summary>
+    public bool Cancel { get; set; }
 
     public event Action? Clicked;
     public event Action? PointerDown;
     public event Action? PointerUp;
+    /// <summary>The pointer pressed and released the control while it was not interactable, so the
+    /// game can say why (a locked level names the level that opens it).</summary>
+    public event Action? ClickRefused;
 
     /// <summary>Whether a click does something; held controls (throttle, NOS) have only press and release.</summary>
     public bool HasClickHandler => Clicked != null;
@@ -43,8 +48,14 @@ public sealed class UIButton : Component
         Engine.UI.RaiseSafely(PointerUp, this, "release");
     }
 
+    internal void Refuse()
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        Engine.UI.RaiseSafely(ClickRefused, this, "refused click");
+    }
+
     public void ClearHandlers()
     {
-        Clicked = null; PointerDown = null; PointerUp = null;
+        Clicked = null; PointerDown = null; PointerUp = null; ClickRefused = null;
     }
 }

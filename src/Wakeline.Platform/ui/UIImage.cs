@@ -16,4 +16,7 @@ public sealed class UIImage : Component
     public float CornerRadius { get; set; } = 0f;
     public ColorRgba? Outline { get; set; }
     public bool Visible { get; set; } = true;
+    /// <summary>Whether the shown image catches the pointer, so that nothing beneath it reacts;
+    /// off for decorations drawn over controls (lens drops).</summary>
+    public bool RaycastTarget { get; set; } = true;
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Wakeline.Platform;
 
 /// <summary>
-/// Keyboard and gamepad focus. Focus moves among the buttons of the topmost canvas that has any
-/// (an open modal panel there keeps it among its own buttons): arrows, W/A/S/D or the d-pad move
+/// Keyboard and gamepad focus. Focus moves among the buttons the pointer could reach on the topmost
+/// canvas that has any (an open modal panel keeps it among its own buttons; controls marked
+/// <see cref="UIPointerOnly"/> never take it): arrows, W/A/S/D or the d-pad move
 /// to the nearest button in that direction, Tab (Shift+Tab back) walks the focus order, Enter or
 /// gamepad A clicks the focused button. Only interactable, focusable buttons with a click
 /// handler take focus; the first key press only places the focus.
@@ -22,35 +23,40 @@ public sealed partial class UISystem
         if (button != null) button.IsFocused = true;
     }
 
-    private static bool IsFocusCandidate(UIButton b) => b.Focusable && b.HasClickHandler && b.CanReact;
+    private static bool IsFocusCandidate(UIButton b) => b.Focusable && b.HasClickHandler && b.CanReact && !IsPointerOnly(b);
 
-    /// <summary>The buttons focus may move among now, in focus order (then draw order).</summary>
+    private static bool IsPointerOnly(UIButton b)
+    {
+        for (var t = b.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UIPointerOnly>() != null) return true;
+        return false;
+    }
+
+    /// <summary>The buttons focus may move among now, in focus order (then draw order): those the
+    /// pointer could reach, above the topmost open modal panel, on the topmost canvas that has any.</summary>
     public List<UIButton> FocusScope()
     {
-        var canvases = CanvasesInOrder();
+        BuildPointerMap();
         var scope = new List<UIButton>();
-        for (int c = canvases.Count - 1; c >= 0 && scope.Count == 0; c--)
+        SceneObject? canvas = null;
+        for (int i = _nodes.Count - 1; i > _modalIndex; i--)
         {
-            var all = new List<UIButton>();
-            Collect(canvases[c].SceneObject, all);
-            all.RemoveAll(b => !IsFocusCandidate(b));
-            if (all.Count == 0) continue;
-            UIPanel? modal = null;
-            foreach (var b in all)
-                for (var t = b.Transform.Parent; t != null; t = t.Parent)
-                    if (t.SceneObject.GetComponent<UIPanel>() is { Modal: true, IsOpen: true } p) { modal = p; break; }
-            // The last modal in draw order is the one on top.
-            scope.AddRange(modal == null ? all : all.Where(b => IsUnder(b, modal)));
+            var n = _nodes[i];
+            if (n.Button is not { } b || !IsFocusCandidate(b) || !IsReachable(b, n.Box)) continue;
+            var root = CanvasOf(i);
+            canvas ??= root;
+            if (root != canvas) break;
+            scope.Add(b);
         }
+        scope.Reverse();
         // Stable sort: equal focus orders keep draw order.
         return scope.Select((b, i) => (b, i)).OrderBy(x => x.b.FocusOrder).ThenBy(x => x.i).Select(x => x.b).ToList();
     }
 
-    private static bool IsUnder(UIButton b, UIPanel panel)
+    private SceneObject CanvasOf(int index)
     {
-        for (var t = b.Transform.Parent; t != null; t = t.Parent)
-            if (t.SceneObject == panel.SceneObject) return true;
-        return false;
+        while (_nodes[index].Parent >= 0) index = _nodes[index].Parent;
+        return _nodes[index].Object;
     }
 
     private void ProcessFocusKeys()

@@ -3,14 +3,13 @@ using System.Numerics;
 namespace Wakeline.Platform;
 
 /// <summary>
-/// Lays out the screen-space UI against the 1024 × 576 reference, routes the pointer to buttons
-/// (topmost first), advances panel tweens and lets the automation click controls by name.
-/// Main thread.
+/// Lays out the screen-space UI against the 1024 × 576 reference, routes the pointer to the topmost
+/// shown control (an open modal panel takes every press), moves the keyboard focus, advances panel
+/// tweens and lets tests of game logic click controls by name. Main thread.
 /// </summary>
 public sealed partial class UISystem
 {
     private readonly Engine _engine;
-    private UIButton? _pressed;
     private readonly List<UIButton> _buttonsScratch = new();
     private readonly List<UICanvas> _canvasScratch = new();
 
@@ -33,20 +32,25 @@ public sealed partial class UISystem
     public (Vector4 rect, float alpha) Layout(UIRect r)
     {
         var parent = r.Transform.Parent?.SceneObject.GetComponent<UIRect>();
-        Vector4 pr;
-        float alpha = r.Alpha;
-        float tweenScale = r.Scale;
-        if (parent == null)
+        if (parent == null) return LayoutWithin(r, ScreenRect, 1f);
+        var (p, pa) = Layout(parent);
+        return LayoutWithin(r, p, pa);
+    }
+
+    private Vector4 ScreenRect
+    {
+        get
         {
             var s = _engine.Input.ScreenSize;
-            pr = new Vector4(0, 0, s.X, s.Y);
+            return new Vector4(0, 0, s.X, s.Y);
         }
-        else
-        {
-            var (p, pa) = Layout(parent);
-            pr = p;
-            alpha *= pa;
-        }
+    }
+
+    /// <summary>The element's rectangle and opacity inside a parent already laid out.</summary>
+    private (Vector4 rect, float alpha) LayoutWithin(UIRect r, Vector4 pr, float parentAlpha)
+    {
+        float alpha = r.Alpha * parentAlpha;
+        float tweenScale = r.Scale;
         float k = ScaleFactor;
         if (r.Stretch)
         {
@@ -101,37 +105,6 @@ public sealed partial class UISystem
         foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
     }
 
-    internal void ProcessInput()
-    {
-        var input = _engine.Input;
-        var p = input.PointerPosition;
-        UIButton? hit = null;
-        var buttons = ButtonsInDrawOrder();
-        for (int i = buttons.Count - 1; i >= 0; i--)
-        {
-            var b = buttons[i];
-            var r = b.GetComponent<UIRect>();
-            if (r == null || !b.CanReact) continue;
-            var (rect, alpha) = Layout(r);
-            if (alpha < 0.05f) continue;
-            if (p.X >= rect.X && p.X <= rect.X + rect.Z && p.Y >= rect.Y && p.Y <= rect.Y + rect.W) { hit = b; break; }
-        }
-        foreach (var b in buttons) b.IsHovered = b == hit;
-        if (input.PointerPressedThisFrame && hit != null)
-        {
-            _pressed = hit;
-            hit.Press();
-        }
-        if (input.PointerReleasedThisFrame && _pressed != null)
-        {
-            var was = _pressed;
-            _pressed = null;
-            was.Release();
-            if (was == hit) Click(was);
-        }
-        ProcessFocusKeys();
-    }
-
     internal void Update(float realDt)
     {
         var panels = _engine.Panels;
@@ -158,7 +131,9 @@ public sealed partial class UISystem
         return null;
     }
 
-    /// <summary>Clicks the control with that object name; false (and a log line) when there is none.</summary>
+    /// <summary>Clicks the control with that object name directly, whatever covers it: for tests of game
+    /// logic. The automation clicks through the pointer instead (<see cref="TapControl"/>).
+    /// False (and a log line) when there is none.</summary>
     public bool ClickByName(string name)
     {
         var b = FindButton(name);

@@ -22,6 +22,11 @@ public sealed class WebClient : IDisposable
 
     internal WebClient(Engine engine) => _engine = engine;
 
+    /// <summary>No network at all: every request fails at once with <see cref="OfflineError"/>.</summary>
+    public bool Offline { get; set; }
+
+    public const string OfflineError = "Network is unreachable (offline)";
+
     /// <summary>Largest body accepted; a longer answer fails with an error.</summary>
     public long MaxResponseBytes { get; set; } = 8 * 1024 * 1024;
 
@@ -39,6 +44,13 @@ public sealed class WebClient : IDisposable
         IReadOnlyList<KeyValuePair<string, string>>? headers, TimeSpan? timeout, long? maxResponseBytes = null)
     {
         var request = new WebRequest(method.Method, url);
+        if (Offline)
+        {
+            content?.Dispose();
+            request.Complete(0, OfflineError, new(), Array.Empty<byte>());
+            lock (_gate) _inFlight.Add(request);
+            return request;
+        }
         HttpRequestMessage msg;
         try
         {
@@ -115,7 +127,22 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    public int InFlightCount { get { lock (_gate) return _inFlight.Count; } }
+    /// <summary>Requests not yet published, plus answers being read off the main thread.</summary>
+    public int InFlightCount { get { lock (_gate) return _inFlight.Count + _reading; } }
+
+    private int _reading;
+
+    /// <summary>Reads an answer (decoding, parsing) off the main thread. The work counts as in
+    /// flight until it ends, so whoever waits for the network (a headless run) waits for it too.</summary>
+    public Task<T> ReadOffMainThread<T>(Func<T> work)
+    {
+        Interlocked.Increment(ref _reading);
+        return Task.Run(() =>
+        {
+            try { return work(); }
+            finally { Interlocked.Decrement(ref _reading); }
+        });
+    }
 
     public void Dispose() => _shutdown.Cancel();
 }

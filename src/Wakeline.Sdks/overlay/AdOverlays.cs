@@ -37,6 +37,7 @@ public sealed class AdOverlays
         var root = AdStyle.Fill(e, FullscreenAdView.ObjectName, canvas.Transform);
         AdStyle.Image(root, AdStyle.Backdrop);
         root.AddComponent<UIButton>(b => b.Focusable = false); // swallows clicks meant for the game below
+        root.AddComponent<UIPanel>(p => { p.Tween = PanelTween.None; p.Modal = true; });
 
         var badge = AdStyle.Node(e, "AdBadge", root.Transform, new(0, 0), new(0, 0), new(20, 18), new(92, 28));
         AdStyle.Image(badge, AdStyle.Badge, 6);
@@ -70,7 +71,7 @@ public sealed class AdOverlays
         var close = AdStyle.Node(e, FullscreenAdView.CloseName, root.Transform, new(1, 0), new(1, 0), new(-18, 14), new(44, 44));
         AdStyle.Image(close, AdStyle.CloseBack, 22, ColorRgba.FromHex(0xFFFFFF, 0.6f));
         AdStyle.Text(close, "X", 22, AdStyle.Card);
-        var closeButton = close.AddComponent<UIButton>();
+        var closeButton = close.AddComponent<UIButton>(b => b.Cancel = true);
 
         var view = root.AddComponent<FullscreenAdView>();
         view.Setup(this, request, Runtime.Profile.RewardSeconds, Runtime.Profile.AutoCloseSeconds, countdown, progress);
@@ -136,12 +137,14 @@ public sealed class AdOverlays
         var root = AdStyle.Fill(e, ExitDialogName, canvas.Transform);
         AdStyle.Image(root, ColorRgba.FromHex(0x000000, 0.45f));
         root.AddComponent<UIButton>(b => b.Focusable = false);
+        root.AddComponent<UIPanel>(p => { p.Tween = PanelTween.None; p.Modal = true; });
         var card = AdStyle.Node(e, "ExitDialogCard", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420, 190));
         AdStyle.Image(card, AdStyle.Card, 12);
         AdStyle.Label(e, "ExitDialogTitle", card.Transform, new(0, -58), new(380, 32), title, 24, AdStyle.Ink);
         AdStyle.Label(e, "ExitDialogMessage", card.Transform, new(0, -18), new(380, 30), message, 18, AdStyle.Muted);
         var no = DialogButton(e, "ExitDialogNo", card.Transform, new(-100, -22), "No", AdStyle.Muted);
         var yes = DialogButton(e, "ExitDialogYes", card.Transform, new(100, -22), "Yes", AdStyle.Accent);
+        no.Cancel = true;
         no.Clicked += () => Engine.DestroyImmediate(root);
         yes.Clicked += () => { Engine.DestroyImmediate(root); Engine.Device.Quit(); };
         return root;

@@ -51,6 +51,23 @@ public sealed class CustomCrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void A_list_with_repeats_and_control_characters_downloads_each_game_once_and_logs_them_escaped()
+    {
+        const string Hostile = "com.studio.e\u001b[31mvil\u202Etxt.exe\u0000";
+        string list = string.Concat(Enumerable.Repeat($"{A}\n{Hostile}\n{A}\r\n", 20)) + C;
+        _stub.Serve("/content/Android/icons/" + Uri.EscapeDataString(Hostile) + ".png", "not an icon"); // named in its log line
+        var rig = Start(list, A, C);
+        rig.RunUntilSettled();
+
+        Assert.Equal([A, Hostile, C], CustomCrossPromo.packages);
+        Assert.Equal([A, C], CrossPromoRig.PromotedPackages);
+        Assert.Single(_stub.Requests, r => r == IconPath(A));
+        Assert.Single(_stub.Requests, r => r.Contains("vil", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Log, l => l.Any(c => char.IsControl(c) || c == '\u202E'));
+        Assert.Contains(rig.Log, l => l.Contains(@"e\u001B[31mvil\u202Etxt.exe\u0000", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Two_promotions_rotate_every_three_seconds_of_game_time()
     {
         var rig = Start($"{A}\n{C}\n", A, C);

@@ -52,6 +52,20 @@ public class FacadeTests
     }
 
     [Fact]
+    public void A_stored_hide_all_ads_holds_without_any_server_answer()
+    {
+        using var rig = new MediationRig();
+        rig.Engine.Prefs.SetInt(Wakeline.Mediation.Server.ServerConfig.KeyHideAllAds, 1);
+        rig.Start(Table()); // no transport in the scene: the fetch fails and the editor values stand
+        Assert.True(rig.Ads.IsReady);
+        Assert.True(rig.Ads.isHideAd());
+        Assert.True(rig.Manager.isHideAds);
+        rig.Ads.ShowInterstitial(0);
+        rig.Step();
+        Assert.Equal(0, (rig.Manager.getAdNetworkFromHashTable(AdNetworkName.ADMOBINTERSTITIAL) as ScriptedAdapter)?.Shows ?? 0);
+    }
+
+    [Fact]
     public void Initialize_runs_once_whatever_the_consent_of_later_calls()
     {
         using var rig = new MediationRig();

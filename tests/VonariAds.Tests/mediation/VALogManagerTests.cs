@@ -52,4 +52,35 @@ public class VALogManagerTests
         p.Reset();
         Assert.Equal(0, p.myStopWatch!.ElapsedMilliseconds);
     }
+
+    [Fact]
+    public void The_logger_hook_gets_lines_at_its_own_levels_whatever_the_switch()
+    {
+        using var cap = new LogCapture(enable: false);
+        var hook = new ListLogger(Microsoft.Extensions.Logging.LogLevel.Information);
+        var log = VALogManager.Instance;
+        log.Logger = hook;
+        try
+        {
+            log.Log(VALogManager.LogType.INFO, "VonariAds", "ShowInterstitial", "VonariAds not initialized", "");
+            log.Log(VALogManager.LogType.DEV, "ServerConfig", "", "From FetchMediation", "");
+            log.Log(VALogManager.LogType.ERROR, "ServerConfig", "m", "e", "v");
+        }
+        finally { log.Logger = null; }
+        Assert.Empty(cap.Lines);
+        Assert.Equal(new[]
+        {
+            "Information VonariAds(ShowInterstitial): VonariAds not initialized , ",
+            "Error ServerConfig(m): e , v",
+        }, hook.Lines);
+    }
+
+    private sealed class ListLogger(Microsoft.Extensions.Logging.LogLevel min) : Microsoft.Extensions.Logging.ILogger
+    {
+        public readonly List<string> Lines = new();
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => level >= min;
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, Microsoft.Extensions.Logging.EventId id, TState state,
+            Exception? exception, Func<TState, Exception?, string> formatter) => Lines.Add(level + " " + formatter(state, exception));
+    }
 }

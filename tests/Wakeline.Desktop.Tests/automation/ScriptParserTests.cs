@@ -21,6 +21,9 @@ public class ScriptParserTests
             1.6 app-pause FALSE
             1.7 screenshot out/shot.png
             1.8 state out/state.json
+            1.9 tap 450 318.5
+            1.9 pointer-down 0 576
+            1.95 POINTER-UP 1024 0
             """;
         var errors = new List<string>();
         var c = ScriptParser.Parse(text, errors);
@@ -29,8 +32,12 @@ public class ScriptParserTests
         {
             ScriptCommandKind.Click, ScriptCommandKind.Press, ScriptCommandKind.Release, ScriptCommandKind.Axis,
             ScriptCommandKind.Key, ScriptCommandKind.Key, ScriptCommandKind.AppPause, ScriptCommandKind.AppPause,
-            ScriptCommandKind.Screenshot, ScriptCommandKind.State, ScriptCommandKind.Quit,
+            ScriptCommandKind.Screenshot, ScriptCommandKind.State, ScriptCommandKind.Tap, ScriptCommandKind.PointerDown,
+            ScriptCommandKind.PointerUp, ScriptCommandKind.Quit,
         }, c.Select(x => x.Kind));
+        Assert.Equal((450f, 318.5f), (c[10].X, c[10].Y));
+        Assert.Equal((0f, 576f), (c[11].X, c[11].Y));
+        Assert.Equal((1024f, 0f), (c[12].X, c[12].Y));
         Assert.Equal("PlayButton", c[0].Target);
         Assert.Equal(4, c[0].Line);
         Assert.Equal(("Vertical", -0.5f), (c[3].Target, c[3].Value));
@@ -63,6 +70,10 @@ public class ScriptParserTests
     [InlineData("1 resize 100 100", "not a window size")]
     [InlineData("1 resize 1280 -800", "not a window size")]
     [InlineData("1 resize 12a0 800", "not a window size")]
+    [InlineData("1 tap 450", "expects X Y")]
+    [InlineData("1 tap 1025 10", "from 0 to 1024")]
+    [InlineData("1 pointer-down 10 -1", "from 0 to 576")]
+    [InlineData("1 pointer-up 10 NaN", "from 0 to 576")]
     public void A_malformed_line_is_reported_with_its_number_and_skipped(string bad, string reason)
     {
         var errors = new List<string>();

@@ -45,6 +45,7 @@ public class StateSnapshotTests
         using var engine = TinyEngine();
         engine.Prefs.SetInt("LevelNo", 3);
         engine.Prefs.SetString("Name", "ace");
+        engine.Prefs.SetString("sessionToken", "tok-3f9a-secret");
         engine.Time.TimeScale = 0.5f;
         engine.Log.Warning("something to see");
 
@@ -56,6 +57,8 @@ public class StateSnapshotTests
         Assert.Equal(0.25, (double)s["time"]!, 3);
         Assert.Equal(3, (int)s["prefs"]!["LevelNo"]!);
         Assert.Equal("ace", (string?)s["prefs"]!["Name"]);
+        Assert.Equal("***", (string?)s["prefs"]!["sessionToken"]);
+        Assert.DoesNotContain("tok-3f9a-secret", s.ToJsonString());
         // Open panels and shown top-level elements, in draw order; closed and inactive ones are left out.
         Assert.Equal(new[] { "InGame", "BriefPanel", "PausePanel" }, s["panels"]!.AsArray().Select(n => (string?)n));
         foreach (var section in new[] { "race", "ads", "analytics" })

@@ -21,8 +21,9 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--headless", "--fps", "30", "--data-dir", "/tmp/d", "--seed", "-7", "--script", "s.txt", "--quit-after", "2.5",
-            "--state-out", "out.json", "--race", "4:2", "--autopilot", "--config", "c.json", "--ads-autoclose", "1.5",
+            "--state-out", "out.json", "--race", "4:2", "--autopilot", "--autopilot-skill", "0.6", "--config", "c.json", "--ads-autoclose", "1.5",
             "--fps-overlay", "--sample-ads", "--max-fps", "0", "--bench-frames", "100", "--msaa", "--demo",
+            "--offline", "--ad-inspector",
         });
         Assert.True(o.Headless);
         Assert.Equal(30, o.Fps);
@@ -34,6 +35,7 @@ public class CommandLineTests
         Assert.Equal(4, o.RaceLevel);
         Assert.Equal(2, o.RaceJetSki);
         Assert.True(o.Autopilot);
+        Assert.Equal(0.6, o.AutopilotSkill);
         Assert.Equal("c.json", o.ConfigFile);
         Assert.Equal(1.5, o.AdsAutoCloseSeconds);
         Assert.True(o.FpsOverlay);
@@ -42,6 +44,8 @@ public class CommandLineTests
         Assert.Equal(100, o.BenchFrames);
         Assert.True(o.Msaa);
         Assert.True(o.Demo);
+        Assert.True(o.Offline);
+        Assert.True(o.AdInspector);
     }
 
     [Theory]
@@ -79,6 +83,8 @@ public class CommandLineTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--data-dir=", "non-empty")]
     [InlineData("--max-fps -5", "between 0")]
+    [InlineData("--autopilot-skill 1.5", "between 0 and 1")]
+    [InlineData("--autopilot-skill good", "number from 0 to 1")]
     public void Malformed_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -89,7 +95,7 @@ public class CommandLineTests
     public void Help_is_a_flag_and_the_usage_names_every_option()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
-        foreach (var name in new[] { "--headless", "--fps", "--data-dir", "--seed", "--script", "--quit-after", "--state-out", "--race", "--autopilot", "--config", "--ads-autoclose", "--fps-overlay", "--max-fps", "--bench-frames" })
+        foreach (var name in new[] { "--headless", "--fps", "--data-dir", "--seed", "--script", "--quit-after", "--state-out", "--race", "--autopilot", "--autopilot-skill", "--config", "--ads-autoclose", "--fps-overlay", "--max-fps", "--bench-frames" })
             Assert.Contains(name, CommandLine.Usage);
     }
 }

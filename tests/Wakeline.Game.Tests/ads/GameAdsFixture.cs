@@ -25,6 +25,8 @@ internal sealed class GameAdsFixture : IDisposable
         Engine.Config.LoadFolder(Path.Combine(assets, "config"));
         Engine.Config.Set("vonariads.baseUrl", baseUrl);
         if (signingKey != null) Engine.Config.Set("vonariads.signingKey", signingKey);
+        // The shipped game keeps the mediation log off; these tests read its lines.
+        Engine.Config.Set("ads.showLog", true);
         WakelineGame.Setup(Engine, assets);
         Engine.Prefs.SetInt(ProgressKeys.ShowConsent, 1);
         Engine.Prefs.SetInt(ProgressKeys.SetConsent, consent ? 1 : 0);

@@ -8,10 +8,10 @@ public sealed class GarageTests
     // Prices of the assets: jet ski 2 costs 1500, jet ski 3 costs 4000.
     [Theory]
     // case,                         coins, owned, clicks,                               coins after, SelectedBoat, JetSki2, JetSki3, Go,    lock,  message
-    [InlineData("exact balance", 1500, "", "NextBoatButton BuyButton2", 1500 - 1500, 2, 0, 1, true, false, false)]
+    [InlineData("exact balance", 1500, "", "NextBoatButton BuyButton2 BuyConfirmButton", 1500 - 1500, 2, 0, 1, true, false, false)]
     [InlineData("one coin short", 1499, "", "NextBoatButton BuyButton2", 1499, 1, 1, 1, false, true, true)]
     [InlineData("paging onto a locked jet ski", 9000, "", "NextBoatButton", 9000, 1, 1, 1, false, true, false)]
-    [InlineData("buying 3 before 2", 5000, "", "PreviousBoatButton BuyButton3", 1000, 3, 1, 0, true, false, false)]
+    [InlineData("buying 3 before 2", 5000, "", "PreviousBoatButton BuyButton3 BuyConfirmButton", 1000, 3, 1, 0, true, false, false)]
     [InlineData("owned jet ski on display", 0, "3", "NextBoatButton NextBoatButton", 0, 3, 1, 0, true, false, false)]
     [InlineData("paging wraps to 1", 0, "2 3", "NextBoatButton NextBoatButton NextBoatButton", 0, 1, 0, 0, true, false, false)]
     [InlineData("jet ski 1 with its key set to locked", 0, "locked1", "", 0, 1, 1, 1, true, false, false)]

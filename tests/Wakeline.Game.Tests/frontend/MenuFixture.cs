@@ -15,10 +15,11 @@ internal sealed class MenuFixture : IDisposable
 
     /// <param name="prefs">Stored values before the menu scene starts.</param>
     /// <param name="answered">Store a consent answer first, so the splash runs without the dialog.</param>
-    public MenuFixture(Action<SettingsStore>? prefs = null, bool answered = false, Action<Engine>? setup = null)
+    /// <param name="dataDir">where settings and logs go; none (in memory) when null.</param>
+    public MenuFixture(Action<SettingsStore>? prefs = null, bool answered = false, Action<Engine>? setup = null, string? dataDir = null)
     {
         MainMenuController.isLS = false;
-        Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+        Engine = new Engine(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1 });
         WakelineGame.Setup(Engine, AssetPaths.Find());
         Fakes.Register(Engine);
         if (answered)

@@ -18,11 +18,36 @@ public class AutopilotTests(ITestOutputHelper output)
     [MemberData(nameof(LevelsAndSeeds))]
     public void The_autopilot_wins_every_level(int level, int seed)
     {
-        using var f = new RaceFixture(level, jetSki: 1, seed: seed, autopilot: true);
+        using var f = Race(level, seed, skill: 1.0);
+        Assert.Equal(RacePhase.Won, f.Gc.Phase);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_bot_at_skill_0_6_loses_at_least_five_of_levels_8_to_15_on_place_or_time(int seed)
+    {
+        var lost = new List<int>();
+        for (int level = 8; level <= GameData.LevelCount; level++)
+        {
+            using var f = Race(level, seed, skill: 0.6);
+            bool onTime = f.Gc.FailReason == LevelManager.TimeOutReason;
+            bool onPlace = f.Gc.FailReason == LevelManager.LostReason && f.Level.currentPosition > f.Level.RequiredPosition;
+            if (f.Gc.Phase == RacePhase.Lost && (onTime || onPlace)) lost.Add(level);
+        }
+        output.WriteLine($"seed {seed}: lost on place or time: {string.Join(", ", lost)}");
+        Assert.True(lost.Count >= 5, $"lost only levels {string.Join(", ", lost)}");
+    }
+
+    /// <summary>A whole race driven by the bot, until it is settled.</summary>
+    private RaceFixture Race(int level, int seed, double skill)
+    {
+        var f = new RaceFixture(level, jetSki: 1, seed: seed, autopilot: true, skill: skill);
         float limit = f.Level.TimeToDrop + 30f;
         for (float t = 0; t < limit && f.Gc.Phase is not (RacePhase.Won or RacePhase.Lost); t += 0.5f) f.Step(0.5f);
-        output.WriteLine($"level {level} seed {seed}: {f.Gc.Phase} '{f.Gc.FailReason}' cp {f.Level.currentCheckPoint}/{f.Level.TotalCheckPoint} stunts {f.Level.stuntCurrent}/{f.Level.stuntTotal} place {f.Level.currentPosition} time {f.Level.ElapsedSeconds}/{f.Level.TimeToDrop} health {f.Boat.currentHealth}");
-        Assert.Equal(RacePhase.Won, f.Gc.Phase);
+        output.WriteLine($"level {level} seed {seed} skill {skill}: {f.Gc.Phase} '{f.Gc.FailReason}' cp {f.Level.currentCheckPoint}/{f.Level.TotalCheckPoint} stunts {f.Level.stuntCurrent}/{f.Level.stuntTotal} place {f.Level.currentPosition} time {f.Level.ElapsedSeconds}/{f.Level.TimeToDrop} health {f.Boat.currentHealth}");
+        return f;
     }
 }
 

@@ -49,8 +49,8 @@ internal static class ConfigurationAnswer
             .Add("isFirstSkipRewardedVideo", scene.IsFirstSkipRewardedVideo ? 1 : 0)
             .Add("failOverAdID", scene.FailOverAdId)
             .Add("failOverAdIDRewardedVideo", scene.FailOverAdIdRewardedVideo)
-            .Add("interstitialAndVideo", NetworkList(scene.InterstitialAndVideo))
-            .Add("rewardedVideo", NetworkList(scene.RewardedVideo));
+            .Add("interstitialAndVideo", NetworkList(scene.InterstitialAndVideo, scene.ImpressionValues))
+            .Add("rewardedVideo", NetworkList(scene.RewardedVideo, scene.ImpressionValues));
 
         // An absent object switches the native ad or banner off; "enabled" is a flag and must be
         // "true"/"false", since the client reads any other non-empty text (even "0") as true.
@@ -69,12 +69,18 @@ internal static class ConfigurationAnswer
         return obj;
     }
 
-    public static WireArray NetworkList(IEnumerable<int> networks)
+    public static WireArray NetworkList(IEnumerable<int> networks, IReadOnlyDictionary<string, double>? impressionValues = null)
     {
         var list = new WireArray();
         int order = 1;
         foreach (int network in networks)
-            list.Add(new WireObject().Add("adID", network).Add("adOrder", order++));
+        {
+            var entry = new WireObject().Add("adID", network).Add("adOrder", order++);
+            if (impressionValues != null &&
+                impressionValues.TryGetValue(network.ToString(System.Globalization.CultureInfo.InvariantCulture), out double value))
+                entry.Add("impressionValue", value);
+            list.Add(entry);
+        }
         return list;
     }
 }

@@ -14,4 +14,6 @@ internal sealed record SceneConfig
     [JsonPropertyName("rewardedVideo")] public IReadOnlyList<int> RewardedVideo { get; init; } = [];
     [JsonPropertyName("native")] public NativeConfig? Native { get; init; }
     [JsonPropertyName("banner")] public BannerConfig? Banner { get; init; }
+    /// <summary>Estimated value of one impression by network code at this place; served beside the network.</summary>
+    [JsonPropertyName("impressionValues")] public IReadOnlyDictionary<string, double>? ImpressionValues { get; init; }
 }

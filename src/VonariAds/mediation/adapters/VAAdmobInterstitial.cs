@@ -52,7 +52,7 @@ public sealed class VAAdmobInterstitial : AdNetwork
     private void OnFailedToLoad(string message)
     {
         if (IsNetworkError(message)) return;
-        ReportLoadFailed();
+        ReportLoadFailed(message);
     }
 
     internal static bool IsNetworkError(string? message) => message != null && message.Contains(NetworkErrorText, StringComparison.Ordinal);

@@ -28,7 +28,7 @@ public sealed class VAAdmobRewardedVideo : AdNetwork
                 video.Opening += ReportShowSuccess;
                 video.Started += () => { };
                 video.Closed += ReportClosed;
-                video.Rewarded += _ => ReportRewardEarned();
+                video.Rewarded += r => ReportRewardEarned(r.Type, r.Amount);
                 video.LeavingApplication += ReportClick;
                 rewardBasedVideo = video;
             }
@@ -45,7 +45,7 @@ public sealed class VAAdmobRewardedVideo : AdNetwork
     private void OnFailedToLoad(string message)
     {
         if (VAAdmobInterstitial.IsNetworkError(message)) return;
-        ReportLoadFailed();
+        ReportLoadFailed(message);
     }
 
     public override void requestAd(PlaceholderName placeholder)

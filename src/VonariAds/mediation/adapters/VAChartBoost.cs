@@ -26,7 +26,7 @@ public sealed class VAChartBoost : AdNetwork
             if (_sdk == null)
             {
                 sdk.DidInitialize += OnInitialized;
-                sdk.DidFailToLoadInterstitial += (_, _) => ReportLoadFailed();
+                sdk.DidFailToLoadInterstitial += (_, m) => ReportLoadFailed(m);
                 sdk.DidDismissInterstitial += OnDismissed;
                 sdk.DidCloseInterstitial += _ => { };
                 sdk.DidClickInterstitial += OnClicked;

@@ -24,10 +24,10 @@ public sealed class VAChartBoostRewardedVideo : AdNetwork
                 sdk.DidDisplayRewardedVideo += _ => ReportShowSuccess();
                 sdk.DidClickRewardedVideo += _ => ReportClick();
                 sdk.DidCacheRewardedVideo += _ => ReportLoadSuccess();
-                sdk.DidFailToLoadRewardedVideo += (_, _) => ReportLoadFailed();
+                sdk.DidFailToLoadRewardedVideo += (_, m) => ReportLoadFailed(m);
                 sdk.DidCloseRewardedVideo += _ => { };
                 sdk.DidDismissRewardedVideo += _ => ReportClosed();
-                sdk.DidCompleteRewardedVideo += (_, _) => ReportRewardEarned();
+                sdk.DidCompleteRewardedVideo += (_, amount) => ReportRewardEarned("", amount);
                 _sdk = sdk;
             }
             if (!sdk.IsInitialized())

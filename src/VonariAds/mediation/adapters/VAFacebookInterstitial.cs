@@ -29,7 +29,7 @@ public sealed class VAFacebookInterstitial : AdNetwork
         interstitialAd = ad;
         if (AdapterSdk.ReceiverOf(this) is { } receiver) ad.Register(receiver);
         ad.DidLoad += ReportLoadSuccess;
-        ad.DidFailWithError += _ => ReportLoadFailed();
+        ad.DidFailWithError += m => ReportLoadFailed(m);
         ad.WillLogImpression += ReportShowSuccess;
         ad.DidClick += ReportClick;
         ad.DidClose += ReportClosed;

@@ -51,10 +51,10 @@ public sealed class VAFacebookNative : AdNetwork
         nativeAd = ad;
         if (hostObject != null) ad.RegisterGameObject(hostObject);
         ad.DidLoad += () => OnLoaded(ad);
-        ad.DidFailWithError += _ =>
+        ad.DidFailWithError += m =>
         {
             AdapterSdk.Log(VALogManager.LogType.INFO, ClassName, "HandleNativeAdDidFailWithError", "Native ad failed to load", "");
-            ReportLoadFailed();
+            ReportLoadFailed(m);
         };
         ad.WillLogImpression += () => { };
         ad.DidClick += () => { };

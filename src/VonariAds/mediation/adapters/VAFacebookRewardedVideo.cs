@@ -27,11 +27,11 @@ public sealed class VAFacebookRewardedVideo : AdNetwork
         rewardedVideoAd = ad;
         if (AdapterSdk.ReceiverOf(this) is { } receiver) ad.Register(receiver);
         ad.DidLoad += ReportLoadSuccess;
-        ad.DidFailWithError += _ => ReportLoadFailed();
+        ad.DidFailWithError += m => ReportLoadFailed(m);
         ad.WillLogImpression += ReportShowSuccess;
         ad.DidClick += ReportClick;
         ad.DidClose += ReportClosed;
-        ad.RewardedVideoAdComplete += ReportRewardEarned;
+        ad.RewardedVideoAdComplete += () => ReportRewardEarned();
         ad.LoadAd();
         isAdLoaded = RequestState.Requested;
     }

@@ -34,6 +34,14 @@ public sealed class VAHeyzapAdManager
         _sdk.HideDebugLogs();
     }
 
+    /// <summary>A changed answer after the start; the SDK takes it at any time.</summary>
+    public void setUserConsent(bool userConsent)
+    {
+        VALogManager.Instance.Log(VALogManager.LogType.INFO, ClassName, "setUserConsent",
+            "VAHeyzapAdManager: setting userConsent " + (userConsent ? "True" : "False"), "");
+        _sdk.SetGdprConsent(userConsent);
+    }
+
     public bool showInterstitial()
     {
         if (!_sdk.Interstitial.IsAvailable()) return false;

@@ -18,12 +18,14 @@ public sealed class VASupersonicInterstitial : AdNetwork
         {
             var engine = AdapterSdk.EngineOf(this) ?? throw new InvalidOperationException("no facade");
             var manager = VASupersonicManager.Of(engine);
+            // The SDK wants the answer before its start.
+            manager.setUserConsent(userConsent);
             manager.startSupersonic(AdapterSdk.Id(this, VAConstants.ADAPP_ID));
             var sdk = manager.Sdk;
             if (_sdk == null)
             {
                 sdk.InterstitialAdReady += ReportLoadSuccess;
-                sdk.InterstitialAdLoadFailed += _ => ReportLoadFailed();
+                sdk.InterstitialAdLoadFailed += m => ReportLoadFailed(m);
                 sdk.InterstitialAdShowSucceeded += ReportShowSuccess;
                 sdk.InterstitialAdShowFailed += _ => { };
                 sdk.InterstitialAdClicked += ReportClick;

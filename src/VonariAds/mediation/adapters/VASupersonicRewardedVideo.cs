@@ -28,6 +28,8 @@ public sealed class VASupersonicRewardedVideo : AdNetwork
         {
             var engine = AdapterSdk.EngineOf(this) ?? throw new InvalidOperationException("no facade");
             var manager = VASupersonicManager.Of(engine);
+            // The SDK wants the answer before its start.
+            manager.setUserConsent(userConsent);
             manager.startSupersonic(AdapterSdk.Id(this, VAConstants.ADAPP_ID));
             var sdk = manager.Sdk;
             if (_sdk == null)
@@ -37,7 +39,7 @@ public sealed class VASupersonicRewardedVideo : AdNetwork
                 sdk.RewardedVideoAvailabilityChanged += available => { if (available) ReportLoadSuccess(); else ReportLoadFailed(); };
                 sdk.RewardedVideoAdStarted += () => { };
                 sdk.RewardedVideoAdEnded += () => { };
-                sdk.RewardedVideoAdRewarded += _ => ReportRewardEarned();
+                sdk.RewardedVideoAdRewarded += p => ReportRewardEarned(p.RewardName, p.RewardAmount);
                 sdk.RewardedVideoAdShowFailed += _ => { };
                 _sdk = sdk;
             }

@@ -69,7 +69,7 @@ public sealed class VAUnityAdsRewardedVideo : AdNetwork
                 ReportRewardEarned();
                 break;
             case UnityAdsShowResult.Skipped: ReportShowSuccess(); break;
-            default: ReportShowFailed(); break;
+            default: ReportShowFailed(result.ToString()); break;
         }
     }
 

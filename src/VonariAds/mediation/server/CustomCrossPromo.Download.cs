@@ -8,9 +8,11 @@ public sealed partial class CustomCrossPromo
     /// <summary>The download of the list and icons in progress, whichever instance runs it.</summary>
     private static Routine? s_download;
 
-    /// <summary>The lines of a settings file, split on carriage returns, line feeds or both; empty lines dropped.</summary>
+    /// <summary>The lines of a settings file, split on carriage returns, line feeds or both; empty
+    /// lines dropped, and a package listed again kept only where it first appears (each is
+    /// downloaded once).</summary>
     public static List<string> ParsePackages(string text) =>
-        text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries).ToList();
+        text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries).Distinct(StringComparer.Ordinal).ToList();
 
     private IEnumerator start()
     {
@@ -66,7 +68,7 @@ public sealed partial class CustomCrossPromo
             request.Release();
             // Decoding can take a few milliseconds: off the main thread, so no frame waits for it.
             int maxSize = settings.MaxIconSize;
-            var decoding = Task.Run(() => PromoIconDecoder.Decode(png, maxSize));
+            var decoding = Engine.Web.ReadOffMainThread(() => PromoIconDecoder.Decode(png, maxSize));
             yield return new TaskWait(decoding);
             var result = decoding.Result;
             if (result.Image == null)

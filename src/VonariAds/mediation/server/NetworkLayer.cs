@@ -36,6 +36,11 @@ public sealed class NetworkLayer : Behaviour
     private VonariAdsServerSettings? _settings;
     private bool _incompleteLogged;
 
+    /// <summary>The latest exchanges, for the ad inspector.</summary>
+    public VAServerExchanges Exchanges { get; } = new();
+
+    protected override void Update() => Exchanges.Update();
+
     /// <summary>Server and signing settings; read from the engine's configuration on first use
     /// unless set before.</summary>
     public VonariAdsServerSettings Settings
@@ -82,7 +87,9 @@ public sealed class NetworkLayer : Behaviour
             new KeyValuePair<string, string>("Accept-Encoding", "application/gzip"),
             new KeyValuePair<string, string>("Content-Encoding", "application/gzip"),
         };
-        return Engine.Web.PostForm(Url(url_index), fields, headers, timeout ?? settings.RequestTimeout);
+        var www = Engine.Web.PostForm(Url(url_index), fields, headers, timeout ?? settings.RequestTimeout);
+        Exchanges.Started(Endpoints[url_index].Action, www, Engine.Time.RealTimeD);
+        return www;
     }
 
     private void CreateToken_Salt(string message)

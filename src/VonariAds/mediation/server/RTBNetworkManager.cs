@@ -58,8 +58,13 @@ public sealed class RTBNetworkManager
         }
         if (!failed && www.Error.Length == 0)
         {
-            var scene = HandleAnswer(engine.Prefs, getResponseString(www), requestedAdType);
+            // Decoded and read off the main thread, applied here.
+            var headers = www.ResponseHeaders;
+            string body = www.Text;
             www.Release();
+            var reading = engine.Web.ReadOffMainThread(() => Prepare(headers, body, requestedAdType));
+            while (!reading.IsCompleted) yield return null;
+            var scene = Apply(engine.Prefs, reading.Result);
             if (scene == null) listener.onRequestFailed(requestedAdType, sceneIndex);
             else listener.onRequestSucceedWithScene(requestedAdType, sceneIndex, scene);
             yield break;
@@ -70,13 +75,52 @@ public sealed class RTBNetworkManager
         www.Release();
     }
 
+    /// <summary>A bidding answer read into plain values; <see cref="Prepare"/> runs off the main thread.</summary>
+    internal sealed record Answer(string? DecodeError, bool Completed, string? SessionToken, string? LoggedText, VAScene? Scene);
+
     /// <summary>A completed answer's scene (its token persisted first), or null.</summary>
-    internal static VAScene? HandleAnswer(SettingsStore prefs, string answerText, AdFormat requestedAdType)
+    internal static VAScene? HandleAnswer(SettingsStore prefs, string answerText, AdFormat requestedAdType) =>
+        Apply(prefs, Prepare(answerText, requestedAdType));
+
+    /// <summary>Decodes, parses and reads an answer; thread-safe, never throws.</summary>
+    internal static Answer Prepare(IReadOnlyDictionary<string, string> headers, string body, AdFormat requestedAdType)
     {
-        var answer = VAJson.Parse(answerText);
-        if (!ServerConfig.IsCompleted(answer)) return null;
-        if (VAJson.Text(answer, "sessionToken") is { } token) prefs.SetString(ServerConfig.KeySessionToken, token);
-        return convertResponseToScene(answer, requestedAdType);
+        try { return Prepare(VAAdnetworkUtils.DecodeResponse(headers, body), requestedAdType); }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            return new Answer(e.Message, false, null, null, null);
+        }
+    }
+
+    internal static Answer Prepare(string answerText, AdFormat requestedAdType)
+    {
+        try
+        {
+            var answer = VAJson.Parse(answerText);
+            if (!ServerConfig.IsCompleted(answer)) return new Answer(null, false, null, null, null);
+            // The logged copy is made only while logging is on (a plain flag, read from any thread).
+            string? logged = VALogManager.Instance.IsLogEnabled() ? ServerConfig.ForLog(MaskedText(answer), LoggedAnswerChars) : null;
+            return new Answer(null, true, VAJson.Text(answer, "sessionToken"), logged, SceneOf(answer, requestedAdType));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new Answer(e.GetType().Name + ": " + e.Message, false, null, null, null);
+        }
+    }
+
+    // An answer is logged whole up to this size; a bigger one is cut.
+    private const int LoggedAnswerChars = 4000;
+
+    /// <summary>Persists the token and logs; main thread. The scene of a completed answer, or null.</summary>
+    internal static VAScene? Apply(SettingsStore prefs, Answer a)
+    {
+        if (a.DecodeError != null)
+            VALogManager.Instance.Log(VALogManager.LogType.INFO, ClassName, "getResponseString", "Uncompression gave error..." + a.DecodeError, "");
+        if (!a.Completed) return null;
+        if (a.SessionToken is { } token) prefs.SetString(ServerConfig.KeySessionToken, token);
+        if (a.LoggedText != null && VALogManager.Instance.IsLogEnabled())
+            VALogManager.Instance.Log(VALogManager.LogType.DEV, ClassName, "convertResponseToScene", "Response  : " + a.LoggedText, "");
+        return a.Scene;
     }
 
     internal static string BuildRequest(IVonariAdsHost host, SettingsStore prefs, AdFormat requestedAdType, PlaceholderName sceneID) =>
@@ -106,12 +150,8 @@ public sealed class RTBNetworkManager
         }
     }
 
-    internal static VAScene? convertResponseToScene(JsonNode? response, AdFormat requestedAdType)
+    private static VAScene SceneOf(JsonNode? response, AdFormat requestedAdType)
     {
-        if (VALogManager.Instance.IsLogEnabled())
-            VALogManager.Instance.Log(VALogManager.LogType.DEV, ClassName, "convertResponseToScene",
-                "Response  : " + MaskedText(response), "");
-        if (!ServerConfig.IsCompleted(response)) return null;
         var scene = new VAScene();
         var first = VAJson.At(VAJson.Get(response, "sequences"), 0);
         if (requestedAdType == AdFormat.REWARDED)

@@ -29,62 +29,170 @@ public sealed partial class ServerConfig
         ("OguryInterstitialAdUnit", false), ("OguryRewardedVideoAdUnit", false),
     };
 
+    /// <summary>
+    /// An answer read into plain values. Reading touches only the parsed tree, so it runs off the
+    /// main thread; applying is assignments and a few log lines, so no frame waits for a big answer.
+    /// </summary>
+    internal sealed class SyncAnswer
+    {
+        /// <summary>Why the body did not decode, or null.</summary>
+        public string? DecodeError;
+        public bool Completed;
+        public string? SessionToken;
+        public bool IsNode;
+        public bool LogOn;
+        public bool HasChildDirected, ChildDirected;
+        public bool HasRtb, RtbOn;
+        public string RtbText = "";
+        public string? SupportUrl, GpMoreApps, AsMoreApps, GpRateUs, AsRateUs, DeviceId, AppId, Region, Package, Title;
+        public bool Priority;
+        public bool HideAds;
+        public VAScene[]? Scenes;
+        /// <summary>The network ids to store, field by field: the last entry for a field wins, so
+        /// an answer with many entries costs the main thread no more than one per field.</summary>
+        public (string Prefix, string Name, string Value)[] AdIds = [];
+        /// <summary>"impressionValue" of the networks of "sequences", by place and network.</summary>
+        public Dictionary<(PlaceholderName, AdNetworkName), double>? ImpressionValues;
+    }
+
+    // Server text that goes into a log line is cut to this many characters.
+    internal const int LoggedValueChars = 200;
+
+    internal static string ForLog(string text, int max = LoggedValueChars) =>
+        text.Length <= max ? text : text[..max] + $"... ({text.Length} characters)";
+
+    /// <summary>Decodes, parses and reads an answer; thread-safe, never throws.</summary>
+    internal static SyncAnswer Prepare(IReadOnlyDictionary<string, string> headers, string body)
+    {
+        if (!VAAdnetworkUtils.IsCompressed(headers, out _)) return Prepare(body);
+        try { return VAAdnetworkUtils.UnZipUtf8(body, utf8 => Prepare(() => VAJson.Parse(utf8))); }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            return new SyncAnswer { DecodeError = e.Message };
+        }
+    }
+
+    internal static SyncAnswer Prepare(string answerText) => Prepare(() => VAJson.Parse(answerText));
+
+    private static SyncAnswer Prepare(Func<JsonNode?> parse)
+    {
+        try
+        {
+            var answer = parse();
+            if (!IsCompleted(answer)) return new SyncAnswer();
+            var a = Read(answer);
+            a.Completed = true;
+            a.SessionToken = VAJson.Text(answer, "sessionToken");
+            return a;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bad input is not completed; the reader is not supposed to fail on any.
+            return new SyncAnswer { DecodeError = e.GetType().Name + ": " + e.Message };
+        }
+    }
+
+    /// <summary>The configuration values of an answer, key by key; thread-safe.</summary>
+    internal static SyncAnswer Read(JsonNode? r)
+    {
+        var a = new SyncAnswer { IsNode = r != null };
+        if (r == null) return a;
+        var mode = VAJson.Get(r, "mediationMode");
+        a.LogOn = mode != null && VAJson.JsonText(mode).ToLowerInvariant().Contains("test", StringComparison.Ordinal);
+        if (VAJson.Has(r, "childDirected"))
+        {
+            a.HasChildDirected = true;
+            a.ChildDirected = VAJson.Int(r, "childDirected") == 1;
+        }
+        if (VAJson.Has(r, "isRtb"))
+        {
+            a.HasRtb = true;
+            a.RtbOn = VAJson.Int(r, "isRtb") == 1;
+            a.RtbText = ForLog(VAJson.Text(r, "isRtb") ?? "");
+        }
+        a.SupportUrl = VAJson.Text(r, "supportURL");
+        a.GpMoreApps = VAJson.Text(r, "gpMoreAppsURL");
+        a.AsMoreApps = VAJson.Text(r, "asMoreAppsURL");
+        a.GpRateUs = VAJson.Text(r, "gpRateUsURL");
+        a.AsRateUs = VAJson.Text(r, "asRateUsURL");
+        a.DeviceId = VAJson.Text(r, "deviceID");
+        a.AppId = VAJson.Text(r, "appID");
+        a.Region = VAJson.Text(r, "region");
+        a.Package = VAJson.Text(r, "package");
+        a.Title = VAJson.Text(r, "title");
+        var queueType = VAJson.Get(r, "adsQueueType");
+        a.Priority = queueType != null && VAJson.JsonText(queueType).Contains("priority", StringComparison.Ordinal);
+        a.HideAds = VAJson.Int(r, "isHideAds") == 1;
+        if (VAJson.Get(r, "sequences") is JsonArray sequences)
+        {
+            var scenes = new VAScene[sequences.Count];
+            for (int i = 0; i < scenes.Length; i++) scenes[i] = SceneFromJson(sequences[i]);
+            a.Scenes = scenes;
+            a.ImpressionValues = ImpressionValues(sequences);
+        }
+        if (VAJson.Get(r, "adIDs") is JsonArray ids)
+        {
+            var fields = new Dictionary<(string, string), string>();
+            foreach (var id in ids)
+                if (IdField((NetworkAdIDType)VAJson.Int(id, "adValueType"), (Platform)VAJson.Int(id, "OS")) is { } field)
+                    fields[field] = VAJson.Text(id, "adValue") ?? "";
+            a.AdIds = fields.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value)).ToArray();
+        }
+        // "analytics" is read and ignored.
+        return a;
+    }
+
     internal void populateVonariAdsParamsFromResponse(JsonNode? responseArray, IVonariAdsHost VAInstance)
     {
         if (responseArray == null) return;
-        var r = responseArray;
+        Apply(Read(responseArray), VAInstance);
+    }
+
+    /// <summary>Applies a read answer to the facade; main thread.</summary>
+    internal void Apply(SyncAnswer a, IVonariAdsHost VAInstance)
+    {
+        if (!a.IsNode) return;
         var log = VALogManager.Instance;
         var prefs = VAInstance.RoutineHost.Engine.Prefs;
         const string m = "populateVonariAdsParamsFromResponse";
 
-        var mode = VAJson.Get(r, "mediationMode");
-        bool logOn = mode != null && VAJson.JsonText(mode).ToLowerInvariant().Contains("test", StringComparison.Ordinal);
-        VAInstance.EnableLog(logOn);
-        log.Log(VALogManager.LogType.INFO, ClassName, m, LogMessages.VONARIADS_LOG_STATUS, logOn ? "ON" : "OFF");
-
-        if (VAJson.Has(r, "childDirected"))
+        VAInstance.EnableLog(a.LogOn);
+        log.Log(VALogManager.LogType.INFO, ClassName, m, LogMessages.VONARIADS_LOG_STATUS, a.LogOn ? "ON" : "OFF");
+        if (a.HasChildDirected)
         {
-            VAInstance.ChildDirected = VAJson.Int(r, "childDirected") == 1;
+            VAInstance.ChildDirected = a.ChildDirected;
             log.Log(VALogManager.LogType.INFO, ClassName, m, LogMessages.VONARIADS_COPPA_STATUS + (VAInstance.ChildDirected ? "True" : "False"), "");
         }
-        if (VAJson.Has(r, "isRtb"))
+        if (a.HasRtb)
         {
-            if (VAJson.Int(r, "isRtb") == 1) VAInstance.setAutoMediation(true);
-            log.Log(VALogManager.LogType.DEV, ClassName, m, "isRTB " + VAJson.Text(r, "isRtb"), "");
+            if (a.RtbOn) VAInstance.setAutoMediation(true);
+            log.Log(VALogManager.LogType.DEV, ClassName, m, "isRTB " + a.RtbText, "");
         }
-        if (VAJson.Text(r, "supportURL") is { } support) VAInstance.supportEmail = support;
-        if (VAJson.Text(r, "gpMoreAppsURL") is { } gpMore) VAInstance.gpMoreAppsURL = gpMore;
-        if (VAJson.Text(r, "asMoreAppsURL") is { } asMore) VAInstance.asMoreAppsURL = asMore;
-        if (VAJson.Text(r, "gpRateUsURL") is { } gpRate) VAInstance.gpRateUsURL = gpRate;
-        if (VAJson.Text(r, "asRateUsURL") is { } asRate) VAInstance.asRateUsURL = asRate;
-        if (VAJson.Text(r, "deviceID") is { } deviceId) prefs.SetString(KeyDeviceID, deviceId);
-        if (VAJson.Text(r, "appID") is { } appId) prefs.SetString(KeyAppID, appId);
-        if (VAJson.Text(r, "region") is { } region) prefs.SetString(KeyRegion, region);
-        if (VAJson.Text(r, "package") is { } package) VAInstance.bundleIdentifier = package;
-        if (VAJson.Text(r, "title") is { } title) VAInstance.productName = title;
-
-        var queueType = VAJson.Get(r, "adsQueueType");
-        if (queueType != null && VAJson.JsonText(queueType).Contains("priority", StringComparison.Ordinal))
+        if (a.SupportUrl is { } support) VAInstance.supportEmail = support;
+        if (a.GpMoreApps is { } gpMore) VAInstance.gpMoreAppsURL = gpMore;
+        if (a.AsMoreApps is { } asMore) VAInstance.asMoreAppsURL = asMore;
+        if (a.GpRateUs is { } gpRate) VAInstance.gpRateUsURL = gpRate;
+        if (a.AsRateUs is { } asRate) VAInstance.asRateUsURL = asRate;
+        if (a.DeviceId is { } deviceId) prefs.SetString(KeyDeviceID, deviceId);
+        if (a.AppId is { } appId) prefs.SetString(KeyAppID, appId);
+        if (a.Region is { } region) prefs.SetString(KeyRegion, region);
+        if (a.Package is { } package) VAInstance.bundleIdentifier = package;
+        if (a.Title is { } title) VAInstance.productName = title;
+        if (a.Priority)
         {
             VAInstance.setShowAdMechanism(VonariAdsShowAdMechanism.Priority);
             log.Log(VALogManager.LogType.DEV, ClassName, m, "ShowAd mechanism is " + VonariAdsShowAdMechanism.Priority, "");
         }
 
-        VAInstance.isHideAds = prefs.GetInt(KeyHideAllAds, 0) == 1 || VAJson.Int(r, "isHideAds") == 1;
+        VAInstance.isHideAds = prefs.GetInt(KeyHideAllAds, 0) == 1 || a.HideAds;
         log.Log(VALogManager.LogType.INFO, ClassName, m, "isHideAds " + (VAInstance.isHideAds ? "True" : "False"), "");
 
-        if (VAJson.Get(r, "sequences") is JsonArray sequences)
+        if (a.Scenes != null)
         {
-            var scenes = new VAScene[sequences.Count];
-            for (int i = 0; i < scenes.Length; i++) scenes[i] = SceneFromJson(sequences[i]);
-            VAInstance.scenesArray = scenes;
+            VAInstance.scenesArray = a.Scenes;
+            VAInstance.setImpressionValues(a.ImpressionValues ?? new());
         }
-
-        if (VAJson.Get(r, "adIDs") is JsonArray ids)
-            foreach (var id in ids)
-                setAdNetworkKey((NetworkAdIDType)VAJson.Int(id, "adValueType"), (Platform)VAJson.Int(id, "OS"),
-                    VAJson.Text(id, "adValue") ?? "", VAInstance);
-        // "analytics" is read and ignored.
+        foreach (var (prefix, name, value) in a.AdIds) VAInstance.adIDList.Set(prefix, name, value);
     }
 
     internal static VAScene SceneFromJson(JsonNode? e)
@@ -127,6 +235,27 @@ public sealed partial class ServerConfig
         return scene;
     }
 
+    /// <summary>The optional "impressionValue" beside each network of each place's two lists: an
+    /// estimated value of one impression. Texts that are not a finite, non-negative number are left out.</summary>
+    internal static Dictionary<(PlaceholderName, AdNetworkName), double> ImpressionValues(JsonArray sequences)
+    {
+        var values = new Dictionary<(PlaceholderName, AdNetworkName), double>();
+        foreach (var e in sequences)
+        {
+            var place = (PlaceholderName)VAJson.Int(e, "seqTitleID");
+            foreach (var key in new[] { "interstitialAndVideo", "rewardedVideo" })
+            {
+                if (VAJson.Get(e, key) is not JsonArray list) continue;
+                foreach (var item in list)
+                    if (VAJson.Text(item, "impressionValue") is { } text &&
+                        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) &&
+                        double.IsFinite(v) && v >= 0)
+                        values[(place, (AdNetworkName)VAJson.Int(item, "adID"))] = v;
+            }
+        }
+        return values;
+    }
+
     /// <summary>The "adID" of each object of an array, in order; empty when there is no array.</summary>
     internal static T[] NetworkList<T>(JsonNode? list) where T : struct, Enum
     {
@@ -140,13 +269,13 @@ public sealed partial class ServerConfig
         return result;
     }
 
-    /// <summary>Stores one network id in the field named by the store prefix and the id name.</summary>
-    private void setAdNetworkKey(NetworkAdIDType type, Platform platform, string key, IVonariAdsHost VAInstance)
+    /// <summary>The store prefix and id name of a network id, or null when the record has no field for it.</summary>
+    private static (string Prefix, string Name)? IdField(NetworkAdIDType type, Platform platform)
     {
         int code = (int)type;
-        if (code < 1 || code >= IdNames.Length) return;
+        if (code < 1 || code >= IdNames.Length) return null;
         var (name, amazon) = IdNames[code];
-        if (name == null) return;
+        if (name == null) return null;
         string? prefix = platform switch
         {
             Platform.Google => "gp",
@@ -154,6 +283,6 @@ public sealed partial class ServerConfig
             Platform.Amazon when amazon => "am",
             _ => null,
         };
-        if (prefix != null) VAInstance.adIDList.Set(prefix, name, key);
+        return prefix == null ? null : (prefix, name);
     }
 }

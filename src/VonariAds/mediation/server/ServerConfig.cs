@@ -32,14 +32,22 @@ public sealed partial class ServerConfig
 
     /// <summary>The configuration fetch: the exchange with function 1, then the facade's
     /// <see cref="IVonariAdsHost.onPostFetchMediation"/> whatever the outcome.</summary>
-    public IEnumerator fetchMediationFromServer(IVonariAdsHost host)
+    public IEnumerator fetchMediationFromServer(IVonariAdsHost host) => fetchMediationFromServer(host, null);
+
+    /// <param name="ticket">says whether this fetch's answer may still be applied, and records that it was.</param>
+    internal IEnumerator fetchMediationFromServer(IVonariAdsHost host, VAFetchTicket? ticket)
     {
-        yield return sendMediationStats(host, 1);
+        yield return sendMediationStats(host, 1, ticket);
         host.onPostFetchMediation();
     }
 
     /// <summary>The synchronisation exchange; start it as a routine on the facade's component.</summary>
-    public IEnumerator sendMediationStats(IVonariAdsHost host, int functionID)
+    public IEnumerator sendMediationStats(IVonariAdsHost host, int functionID) => sendMediationStats(host, functionID, null);
+
+    /// <param name="ticket">for function 1: whether the answer may still be applied when it comes
+    /// (a newer one may have been applied meanwhile); the statistics and the session token of an
+    /// answer count whatever it says.</param>
+    internal IEnumerator sendMediationStats(IVonariAdsHost host, int functionID, VAFetchTicket? ticket)
     {
         var engine = host.RoutineHost.Engine;
         var prefs = engine.Prefs;
@@ -69,8 +77,14 @@ public sealed partial class ServerConfig
             }
             if (!failed && www.Error.Length == 0)
             {
-                HandleSyncAnswer(host, functionID, www, stats);
+                // Decoding and parsing run off the main thread: an answer of several megabytes
+                // (or a small one that inflates to many) costs the frames nothing.
+                var headers = www.ResponseHeaders;
+                string body = www.Text;
                 www.Release();
+                var reading = engine.Web.ReadOffMainThread(() => Prepare(headers, body));
+                while (!reading.IsCompleted) yield return null;
+                HandleSyncAnswer(host, functionID, reading.Result, stats, ticket);
                 yield break;
             }
             error = failed ? "" : www.Error;
@@ -85,23 +99,30 @@ public sealed partial class ServerConfig
 
     /// <summary>Decodes and applies an answer that arrived without error; true when it was a
     /// completed answer. Counters are subtracted and the configuration applied only then.</summary>
-    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, WebRequest www, VAEventStats sent) =>
-        HandleSyncAnswer(host, functionID, www.ResponseHeaders, www.Text, sent);
-
     internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, IReadOnlyDictionary<string, string> headers,
         string body, VAEventStats sent) =>
-        HandleSyncAnswer(host, functionID, DecodeOrEmpty(headers, body, "sendMediationStats"), sent);
+        HandleSyncAnswer(host, functionID, Prepare(headers, body), sent);
 
-    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, string answerText, VAEventStats sent)
+    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, string answerText, VAEventStats sent) =>
+        HandleSyncAnswer(host, functionID, Prepare(answerText), sent);
+
+    /// <summary>Applies a prepared answer; main thread.</summary>
+    internal bool HandleSyncAnswer(IVonariAdsHost host, int functionID, SyncAnswer answer, VAEventStats sent,
+        VAFetchTicket? ticket = null)
     {
-        var answer = VAJson.Parse(answerText);
-        if (!IsCompleted(answer)) return false;
+        if (answer.DecodeError != null)
+            VALogManager.Instance.Log(VALogManager.LogType.ERROR, ClassName, "sendMediationStats",
+                "Exception occured while Unzipping json..." + answer.DecodeError, "");
+        if (!answer.Completed) return false;
         var prefs = host.RoutineHost.Engine.Prefs;
         if (sent.HasEventStats) VAAdnetworkUtils.resetQueueEventStats(prefs, sent);
-        var token = VAJson.Text(answer, "sessionToken");
-        if (token != null) prefs.SetString(KeySessionToken, token);
+        if (answer.SessionToken != null) prefs.SetString(KeySessionToken, answer.SessionToken);
         else VALogManager.Instance.Log(VALogManager.LogType.DEV, ClassName, "sendMediationStats", "Session token NULL", "");
-        if (functionID == 1) populateVonariAdsParamsFromResponse(answer, host);
+        if (functionID == 1 && (ticket == null || ticket.MayApply()))
+        {
+            Apply(answer, host);
+            ticket?.Applied();
+        }
         return true;
     }
 

@@ -37,37 +37,56 @@ public static partial class VAAdnetworkUtils
     /// first 8 bytes. Throws <see cref="FormatException"/> for text that is not Base64 and
     /// <see cref="InvalidDataException"/> for data that does not decompress to a whole member.
     /// </summary>
-    public static string UnZip(string value1)
+    public static string UnZip(string value1) => UnZipUtf8(value1, static utf8 => Encoding.UTF8.GetString(utf8.Span));
+
+    /// <summary>
+    /// What <see cref="UnZip"/> decodes, as UTF-8 bytes without a byte-order mark, handed to
+    /// <paramref name="use"/>, which must not keep them: they live in a pooled buffer, so a big
+    /// answer costs neither a text copy nor a fresh large array that the collector would stop
+    /// every thread to reclaim.
+    /// </summary>
+    internal static T UnZipUtf8<T>(string value1, Func<ReadOnlyMemory<byte>, T> use)
     {
         byte[] decoded = Convert.FromBase64String((value1 ?? "").Trim());
         var member = new byte[AnswerHeader.Length + decoded.Length];
         AnswerHeader.CopyTo(member, 0);
         decoded.CopyTo(member, AnswerHeader.Length);
 
-        byte[] output;
+        // The trailer names the inflated size: one buffer of that size when it is within the bound.
+        int expected = member.Length >= 18 ? BitConverter.ToInt32(member, member.Length - 4) : 0;
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        byte[] output = pool.Rent(expected is > 0 and <= MaxAnswerBytes ? expected + 1 : 64 * 1024);
         try
         {
-            using var gz = new GZipStream(new MemoryStream(member), CompressionMode.Decompress);
-            using var outMs = new MemoryStream();
-            var buffer = new byte[16 * 1024];
-            int n;
-            while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
+            int length = 0;
+            try
             {
-                if (outMs.Length + n > MaxAnswerBytes) throw new InvalidDataException($"answer larger than {MaxAnswerBytes} bytes");
-                outMs.Write(buffer, 0, n);
+                using var gz = new GZipStream(new MemoryStream(member), CompressionMode.Decompress);
+                int n;
+                while ((n = gz.Read(output, length, output.Length - length)) > 0)
+                {
+                    length += n;
+                    if (length > MaxAnswerBytes) throw new InvalidDataException($"answer larger than {MaxAnswerBytes} bytes");
+                    if (length < output.Length) continue;
+                    var bigger = pool.Rent(Math.Min(output.Length * 2, MaxAnswerBytes + 1));
+                    output.AsSpan(0, length).CopyTo(bigger);
+                    pool.Return(output);
+                    output = bigger;
+                }
             }
-            output = outMs.ToArray();
+            catch (Exception e) when (e is not InvalidDataException)
+            {
+                throw new InvalidDataException(e.Message, e);
+            }
+            var utf8 = new ReadOnlyMemory<byte>(output, 0, length);
+            if (!GzipTrailer.Matches(member, utf8.Span))
+                throw new InvalidDataException("compressed answer is truncated or has trailing data");
+            return use(utf8.Span.StartsWith(Utf8Bom) ? utf8[3..] : utf8);
         }
-        catch (Exception e) when (e is not InvalidDataException)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
-        if (!GzipTrailer.Matches(member, output))
-            throw new InvalidDataException("compressed answer is truncated or has trailing data");
-
-        using var reader = new StreamReader(new MemoryStream(output), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        finally { pool.Return(output); }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Base64 → ASCII text.</summary>
     public static string DecodeFrom64(string encodedData) =>
@@ -82,12 +101,16 @@ public static partial class VAAdnetworkUtils
     public static string DecodeResponse(WebRequest www, bool upperCaseFallback = true) =>
         DecodeResponse(www.ResponseHeaders, www.Text, upperCaseFallback);
 
-    public static string DecodeResponse(IReadOnlyDictionary<string, string> headers, string body, bool upperCaseFallback = true)
+    public static string DecodeResponse(IReadOnlyDictionary<string, string> headers, string body, bool upperCaseFallback = true) =>
+        IsCompressed(headers, out _, upperCaseFallback) ? UnZip(body) : body;
+
+    /// <summary>Whether the response-decoding rule sends the body through <see cref="UnZip"/>.</summary>
+    internal static bool IsCompressed(IReadOnlyDictionary<string, string> headers, out string? encoding, bool upperCaseFallback = true)
     {
-        if (!headers.TryGetValue("Content-Encoding", out var encoding) &&
+        if (!headers.TryGetValue("Content-Encoding", out encoding) &&
             !(upperCaseFallback && headers.TryGetValue("CONTENT-ENCODING", out encoding)))
-            return body;
-        return IsCompressed(encoding) ? UnZip(body) : body;
+            return false;
+        return IsCompressed(encoding);
     }
 
     internal static bool IsCompressed(string? contentEncoding)
