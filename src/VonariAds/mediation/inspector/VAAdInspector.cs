@@ -67,7 +67,8 @@ public sealed class VAAdInspector : Behaviour
         _root = UiBuilder.Canvas(engine, ObjectName, SortOrder);
         engine.DontDestroyOnLoad(_root);
         var back = UiBuilder.Stretch(engine, "AdInspectorBack", _root.Transform, new Vector4(8, 8, 8, 8));
-        UiBuilder.Image(back, new ColorRgba(0.04f, 0.05f, 0.08f, 0.94f), "round", corner: 10f);
+        // A look, not a panel: the pointer passes through to the game beneath.
+        UiBuilder.Image(back, new ColorRgba(0.04f, 0.05f, 0.08f, 0.94f), "round", corner: 10f).RaycastTarget = false;
         var title = UiBuilder.Text(engine, "AdInspectorTitle", _root.Transform, "AD INSPECTOR   (F9 closes)", 15,
             Vector2.Zero, new Vector2(20, 12), new Vector2(600, 18), TextAlign.Left, Heading);
         title.SceneObject.GetComponent<UIRect>()!.Pivot = Vector2.Zero;
