@@ -6,7 +6,13 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 missing=()
-have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
+# A look in the usual library folders first (no process to start); ldconfig only for what is not there.
+libs=""
+have_lib() {
+  compgen -G "/usr/lib/*/$1" >/dev/null || compgen -G "/lib/*/$1" >/dev/null || [ -e "/usr/lib64/$1" ] || [ -e "/usr/lib/$1" ] && return 0
+  [ -n "$libs" ] || libs=$(ldconfig -p 2>/dev/null || echo none)
+  [[ $libs == *"$1"* ]]
+}
 have_lib 'libGL.so.1' || missing+=(libgl1)
 have_lib 'libX11.so.6' || missing+=(libx11-6)
 have_lib 'libXrandr.so.2' || missing+=(libxrandr2)
@@ -16,7 +22,7 @@ have_lib 'libXinerama.so.1' || missing+=(libxinerama1)
 have_lib 'libasound.so.2' || missing+=(libasound2)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
 # The GL drivers: Mesa's software renderer is enough where no GPU driver is installed.
-ls /usr/lib/*/dri/*_dri.so >/dev/null 2>&1 || missing+=(libgl1-mesa-dri)
+compgen -G '/usr/lib/*/dri/*_dri.so' >/dev/null || missing+=(libgl1-mesa-dri)
 
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
@@ -30,17 +36,33 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
-# Published ahead-of-time compiled (ReadyToRun) so the window shows its first frame sooner; the
-# publish is incremental, so later starts only rebuild what changed.
-case "$(uname -m)" in
+# Published ahead-of-time compiled (ReadyToRun) so the window shows its first frame sooner. A stamp
+# written after each publish lets later starts skip it while no source, asset or build file is newer.
+case "${HOSTTYPE:-$(uname -m)}" in
   x86_64) rid=linux-x64 ;;
   aarch64|arm64) rid=linux-arm64 ;;
   *) rid="" ;;
 esac
 out="artifacts/game"
-if [ -n "$rid" ] && dotnet publish src/Wakeline.Desktop -c Release -r "$rid" --self-contained false \
-      -p:PublishReadyToRun=true -o "$out" -nologo -v q >/dev/null; then
-  exec "$out/Wakeline.Desktop" "$@"
+stamp="$out/.published"
+up_to_date() {
+  local built=""
+  [ -x "$out/Wakeline.Desktop" ] && [ -f "$stamp" ] && read -r built <"$stamp" && [ "$built" = "$rid" ] || return 1
+  [ -z "$(find src assets Directory.Build.props Directory.Packages.props Wakeline.sln run.sh \
+      \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
+}
+if [ -n "$rid" ]; then
+  if up_to_date; then exec "$out/Wakeline.Desktop" "$@"; fi
+  # The stamp takes the time the publish began, so a file saved during the publish is not missed.
+  rm -f "$stamp"
+  mkdir -p "$out"
+  echo "$rid" > "$stamp.new"
+  if dotnet publish src/Wakeline.Desktop -c Release -r "$rid" --self-contained false \
+        -p:PublishReadyToRun=true -o "$out" -nologo -v q >/dev/null; then
+    mv "$stamp.new" "$stamp"
+    exec "$out/Wakeline.Desktop" "$@"
+  fi
+  rm -f "$stamp.new"
 fi
 echo "run.sh: ahead-of-time publish not available here; running the plain build." >&2
 exec dotnet run -c Release --project src/Wakeline.Desktop -- "$@"

@@ -15,7 +15,7 @@ namespace Wakeline.Bench;
 /// a child process in a window (uncapped) and headless and reads the figures it prints; "bare"
 /// draws the same primitives and labels from a plain Raylib loop in this process (default shader,
 /// one DrawMesh per primitive, both camera views, DrawTextEx per label); "all" (default) runs both
-/// and prints the ratio. Needs a display (bench/run-desktop.sh starts Xvfb).
+/// and prints the ratio; "quality" runs the race on level 15 at graphics HIGH and LOW. Needs a display (bench/run-desktop.sh starts Xvfb).
 /// Options: --frames N (default 1500), --exe PATH (the program's dll), --runs N (start-up samples, default 5).
 /// </summary>
 public static class DesktopBench
@@ -51,15 +51,36 @@ public static class DesktopBench
         }
         if (mode == "all")
             Console.WriteLine(Inv($"frame time game / bare: {gameMs / bareMs:0.00}x (goal at most 1.5x; goal at least 240 fps)"));
+        if (mode == "quality") Quality(exe, frames, runs);
         return 0;
+    }
+
+    /// <summary>The race on level 15 in a window, uncapped, with the autopilot, at stored graphics
+    /// HIGH and LOW in alternating runs; prints the median frame cost of each and the saving.</summary>
+    private static void Quality(string exe, int frames, int runs)
+    {
+        var ms = new Dictionary<int, List<double>> { [1] = new(), [0] = new() };
+        for (int i = 0; i < runs; i++)
+            foreach (int graphics in new[] { 1, 0 })
+                ms[graphics].Add(RunProgram(exe, $"--race 15 --autopilot --seed 3 --max-fps 0 --bench-frames {frames}",
+                    p => p.SetInt("Graphics", graphics))["frame-ms"]);
+        double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+        double high = Median(ms[1]), low = Median(ms[0]);
+        Console.WriteLine(Inv($"race level 15, windowed, uncapped: HIGH {high:0.000} ms/frame ({1000 / high:0} fps), LOW {low:0.000} ms/frame ({1000 / low:0} fps); LOW saves {(1 - low / high) * 100:0}% ({runs} runs each, medians)"));
+        Console.WriteLine("  HIGH runs: " + string.Join(", ", ms[1].Select(v => Inv($"{v:0.00}"))) + "; LOW runs: " + string.Join(", ", ms[0].Select(v => Inv($"{v:0.00}"))));
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the program and returns the numbers of its "bench ..." line.</summary>
-    private static Dictionary<string, double> RunProgram(string exe, string arguments)
+    private static Dictionary<string, double> RunProgram(string exe, string arguments, Action<SettingsStore>? prefs = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "wakeline-bench-" + Guid.NewGuid().ToString("N"));
+        if (prefs != null)
+        {
+            using var store = SettingsStore.Open(data, new EngineLog(null, console: false));
+            prefs(store);
+        }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(exe);
         foreach (var a in arguments.Split(' ')) psi.ArgumentList.Add(a);

@@ -16,7 +16,11 @@ public static class WakelineGame
         var data = GameData.Load(assetsDir, engine.Log);
         engine.Services.Set(data);
         DesktopSettings.ApplyAudio(engine);
+        DesktopSettings.ApplyGraphics(engine);
         SdkStandIns.Install(engine);
+        // Music steps back while a full-window ad has the screen.
+        var overlays = SdkRuntime.Of(engine).Overlays;
+        engine.Audio.DuckMusicWhile = () => overlays.Fullscreen is { IsClosed: false, IsDestroyed: false };
         GameServices.Install(engine);
         engine.Scenes.Register(MenuScene, new MenuSceneBuilder(data));
         engine.Scenes.Register(RaceScene, new RaceSceneBuilder(data));

@@ -82,8 +82,7 @@ public sealed class AudioPlayer : IDisposable
             if (voice.Playing) { Raylib.StopSound(voice.Sound); voice.Playing = false; }
             return;
         }
-        float master = src.IsMusic ? _engine.Audio.MusicVolume : _engine.Audio.EffectsVolume;
-        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(src.Volume * master, 0f, 1f));
+        Raylib.SetSoundVolume(voice.Sound, _engine.Audio.EffectiveVolume(src));
         Raylib.SetSoundPitch(voice.Sound, Math.Clamp(src.Pitch, 0.05f, 4f));
         if (voice.PlayCount != src.PlayCount)
         {

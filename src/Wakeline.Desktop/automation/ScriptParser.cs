@@ -73,15 +73,18 @@ public static class ScriptParser
                 return new ScriptCommand(time, ScriptCommandKind.Key, key.ToString(), down, lineNo);
             }
             case "app-pause":
-            {
                 Expect(1, "true|false");
-                float paused = parts[2].ToLowerInvariant() switch
-                {
-                    "true" => 1f,
-                    "false" => 0f,
-                    _ => throw new FormatException($"'{parts[2]}' is neither true nor false"),
-                };
-                return new ScriptCommand(time, ScriptCommandKind.AppPause, "", paused, lineNo);
+                return new ScriptCommand(time, ScriptCommandKind.AppPause, "", TrueFalse(parts[2]), lineNo);
+            case "focus":
+                Expect(1, "true|false");
+                return new ScriptCommand(time, ScriptCommandKind.Focus, "", TrueFalse(parts[2]), lineNo);
+            case "resize":
+            {
+                Expect(2, "WIDTH HEIGHT");
+                string size = parts[2] + "x" + parts[3];
+                if (!TryParseSize(size, out _, out _))
+                    throw new FormatException($"'{parts[2]} {parts[3]}' is not a window size from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}");
+                return new ScriptCommand(time, ScriptCommandKind.Resize, size, 0, lineNo);
             }
             case "tap":
             case "pointer-down":
@@ -107,6 +110,27 @@ public static class ScriptParser
             default:
                 throw new FormatException($"unknown command '{parts[1]}'");
         }
+    }
+
+    private static float TrueFalse(string word) => word.ToLowerInvariant() switch
+    {
+        "true" => 1f,
+        "false" => 0f,
+        _ => throw new FormatException($"'{word}' is neither true nor false"),
+    };
+
+    private const int MinWidth = Game.DesktopSettings.MinWindowWidth, MinHeight = Game.DesktopSettings.MinWindowHeight,
+        MaxSide = Game.DesktopSettings.MaxWindowSide;
+
+    /// <summary>A window size written "WIDTHxHEIGHT" in whole pixels within the window's limits.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var p = text.Split('x');
+        return p.Length == 2
+            && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide;
     }
 
     /// <summary>Key names as the engine spells them, in any letter case; numbers are not keys.</summary>

@@ -7,7 +7,7 @@ namespace Wakeline.Desktop;
 
 /// <summary>
 /// The JSON picture of a running game that the automation and the end-to-end tests read:
-/// scene, clocks, every setting, open panels, the sections subsystems register in
+/// scene, clocks, every setting, open panels, the window, the playing sounds, the sections subsystems register in
 /// <see cref="Engine.StateSections"/> (race, ads, analytics: null when absent) and the last log lines.
 /// Main thread.
 /// </summary>
@@ -50,6 +50,15 @@ public static class StateSnapshot
             ["paused"] = engine.IsPaused,
             ["prefs"] = prefs,
             ["panels"] = new JsonArray(OpenPanels(engine).Select(n => (JsonNode?)JsonValue.Create(n)).ToArray()),
+            ["window"] = new JsonObject
+            {
+                ["fullScreen"] = engine.Device.FullScreen,
+                ["width"] = engine.Device.ScreenWidth,
+                ["height"] = engine.Device.ScreenHeight,
+                ["focused"] = engine.Device.Focused,
+                ["graphics"] = engine.Device.LowQuality ? "low" : "high",
+            },
+            ["audio"] = Audio(engine),
         };
 
         foreach (var name in StandardSections) root[name] = Section(engine, name);
@@ -58,6 +67,23 @@ public static class StateSnapshot
 
         root["log"] = new JsonArray(engine.Log.Recent().Select(l => (JsonNode?)JsonValue.Create(l)).ToArray());
         return root;
+    }
+
+    /// <summary>The sources playing now: clip, music or effect, and the volume the player hears.</summary>
+    private static JsonArray Audio(Engine engine)
+    {
+        var list = new JsonArray();
+        foreach (var c in engine.DataComponents)
+        {
+            if (c is not AudioSource { IsPlaying: true, IsDestroyed: false } src || src.Clip == null) continue;
+            list.Add(new JsonObject
+            {
+                ["clip"] = src.Clip.Name,
+                ["music"] = src.IsMusic,
+                ["volume"] = Math.Round(engine.Audio.EffectiveVolume(src), 3),
+            });
+        }
+        return list;
     }
 
     /// <summary>Names of the panels that are open, then of the other UI elements shown at the top of

@@ -27,6 +27,10 @@ public sealed partial class GameHost
                     if (ScriptParser.TryParseKey(c.Target, out var key)) engine.Input.SetKey(key, c.Flag);
                     break;
                 case ScriptCommandKind.AppPause: engine.SetApplicationPaused(c.Flag); break;
+                case ScriptCommandKind.Focus: engine.Device.ReportFocus(c.Flag); break;
+                case ScriptCommandKind.Resize:
+                    if (ScriptParser.TryParseSize(c.Target, out int w, out int h)) ResizeWindow(w, h);
+                    break;
                 case ScriptCommandKind.Screenshot: _pendingScreenshots.Add(c.Target); break;
                 case ScriptCommandKind.State: _pendingStates.Add(c.Target); break;
                 case ScriptCommandKind.Quit: _quit = true; break;

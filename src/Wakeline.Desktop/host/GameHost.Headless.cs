@@ -14,6 +14,7 @@ public sealed partial class GameHost
     {
         var engine = Engine;
         _audio = new AudioPlayer(engine, useDevice: false);
+        RestoreWindow();
         LoadFirstScene();
         float dt = 1f / _options.Fps;
         long frames = 0, measuredFrames = 0;
@@ -24,9 +25,11 @@ public sealed partial class GameHost
         {
             lastFrameStart = KeepPaceWithWebRequests(lastFrameStart, dt);
             RunDueCommands();
+            TrackWindow();
             bool shoot = _pendingScreenshots.Count > 0 && PrepareOffscreen();
             engine.RenderHook = shoot ? DrawOffscreenFrame : null;
             engine.RunFrame(dt);
+            HandleWindowKeys();
             if (shoot) SaveOffscreenScreenshots();
             else FailPendingScreenshots();
             _audio.Update();
@@ -56,13 +59,18 @@ public sealed partial class GameHost
         return Stopwatch.GetTimestamp();
     }
 
-    /// <summary>A hidden window supplies the OpenGL context for an off-screen target of the reference size.</summary>
+    /// <summary>A hidden window supplies the OpenGL context for an off-screen target of the virtual window's size.</summary>
     private bool PrepareOffscreen()
     {
+        if (_offscreenReady && (_offscreen.Texture.Width != _virtualWidth || _offscreen.Texture.Height != _virtualHeight))
+        {
+            Raylib.UnloadRenderTexture(_offscreen);
+            _offscreenReady = false;
+        }
         if (_offscreenReady) return true;
         if (_offscreenFailed) return false;
         if (!OpenWindow(hidden: true)) { _offscreenFailed = true; return false; }
-        _offscreen = Raylib.LoadRenderTexture(WindowWidth, WindowHeight);
+        _offscreen = Raylib.LoadRenderTexture(_virtualWidth, _virtualHeight);
         _offscreenReady = _offscreen.Id != 0;
         if (!_offscreenReady) { _offscreenFailed = true; Engine.Log.Error("The off-screen target could not be created."); }
         return _offscreenReady;
@@ -72,10 +80,9 @@ public sealed partial class GameHost
     {
         try
         {
-            Engine.Input.ScreenSize = new System.Numerics.Vector2(WindowWidth, WindowHeight);
             Raylib.BeginTextureMode(_offscreen);
             _drawingOpen = true;
-            _renderer!.DrawScene(WindowWidth, WindowHeight);
+            _renderer!.DrawScene(_virtualWidth, _virtualHeight);
         }
         catch (Exception e)
         {

@@ -11,7 +11,6 @@ public sealed partial class GameHost
 {
     private bool _windowOpen;
     private bool _drawingOpen;
-    private bool _focused = true;
     private int _appliedFps = -1;
 
     /// <summary>Opens the Raylib window (hidden for off-screen rendering) and the renderer. False, with
@@ -78,6 +77,7 @@ public sealed partial class GameHost
         double t2 = _clock.Elapsed.TotalMilliseconds;
         var input = new InputFeeder();
         engine.Device.ResolutionRequested += OnResolutionRequested;
+        RestoreWindow();
         LoadFirstScene();
         double t3 = _clock.Elapsed.TotalMilliseconds;
         engine.Log.Info(FormattableString.Invariant($"Start-up: engine, game and window {t1 - t0:0} ms (in parallel), audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
@@ -95,15 +95,13 @@ public sealed partial class GameHost
             last = now;
 
             input.Feed(engine.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-            TrackFocus();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            engine.Input.ScreenSize = new System.Numerics.Vector2(w, h);
-            engine.Device.ReportWindowSize(w, h);
+            TrackWindow();
+            int h = CurrentHeight;
 
             RunDueCommands();
             _drawingOpen = false;
             engine.RunFrame(dt);
+            HandleWindowKeys();
             if (!_drawingOpen) { Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); }
             _renderer!.DrawGui();
             if (dt > 0) fpsSmoothed = fpsSmoothed <= 0 ? 1 / dt : fpsSmoothed * 0.95 + 0.05 / dt;
@@ -160,27 +158,11 @@ public sealed partial class GameHost
         Raylib.SetTargetFPS(fps);
     }
 
-    private void ToggleFullScreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        Engine.Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen." : "Windowed.");
-    }
-
     private void OnResolutionRequested(int width, int height, bool fullScreen)
     {
         bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
         if (!fullScreen && width >= 320 && height >= 180) Raylib.SetWindowSize(width, height);
-    }
-
-    /// <summary>A loss of focus pauses the application as on a phone; only changes are reported, so
-    /// a display without a window manager (Xvfb) never pauses the game.</summary>
-    private void TrackFocus()
-    {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused == _focused) return;
-        _focused = focused;
-        Engine.SetApplicationPaused(!focused);
     }
 
     private void CloseWindowIfOpen()

@@ -68,6 +68,7 @@ public sealed partial class GameHost : IDisposable
             return false;
         }
 
+        _ = ClipSynth.WarmMusic();
         _assetsDir = DataPaths.FindAssetsDir();
         var dataDir = _options.DataDir ?? DataPaths.DefaultDataDir();
         _engine = new Engine(new EngineOptions
@@ -145,6 +146,7 @@ public sealed partial class GameHost : IDisposable
     private void Finish(long frames, double loopSeconds, double measuredSeconds, long measuredFrames)
     {
         var engine = Engine;
+        KeepWindowPlacement(force: true);
         if (_options.StateOut != null) StateSnapshot.Write(engine, _options.StateOut);
         if (_options.BenchFrames != null)
         {

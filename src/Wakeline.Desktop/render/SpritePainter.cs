@@ -63,7 +63,6 @@ public sealed class SpritePainter
             case var js when js.StartsWith("jetski", StringComparison.Ordinal): JetSki(ctr, s, r, c, dark); break;
             case "bar": Rounded(r, MathF.Min(r.Width, r.Height) / 4, c); break;
             case "circle": Raylib.DrawCircleV(ctr, h, c); break;
-            case "drops": Drops(r, c); break;
             case "soft":
                 for (int i = 6; i >= 1; i--) Raylib.DrawCircleV(ctr, h * i / 6f, new Color(c.R, c.G, c.B, (byte)(c.A / 6)));
                 break;
@@ -174,26 +173,6 @@ public sealed class SpritePainter
                 break;
         }
 
-    }
-
-    /// <summary>Water drops on the lens: faint rings with a highlight, at fixed places so they do not flicker.</summary>
-    private static void Drops(Rectangle r, Color c)
-    {
-        if (c.A == 0) return;
-        uint seed = 2463534242;
-        for (int i = 0; i < 34; i++)
-        {
-            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
-            float x = (seed & 0xFFFF) / 65535f, y = (seed >> 16) / 65535f;
-            // Keep the middle of the view clear; drops gather toward the edges.
-            if (MathF.Abs(x - 0.5f) < 0.22f && MathF.Abs(y - 0.5f) < 0.25f) continue;
-            float rad = r.Width * (0.006f + 0.012f * ((i * 7919) % 100) / 100f);
-            var p = new Vector2(r.X + x * r.Width, r.Y + y * r.Height);
-            byte a = (byte)(c.A * 0.35f);
-            Raylib.DrawCircleV(p, rad, new Color((byte)200, (byte)225, (byte)255, (byte)(a / 2)));
-            Raylib.DrawRing(p, rad * 0.8f, rad, 0, 360, 16, new Color((byte)255, (byte)255, (byte)255, a));
-            Raylib.DrawCircleV(p + new Vector2(-rad * 0.35f, -rad * 0.35f), rad * 0.22f, new Color((byte)255, (byte)255, (byte)255, a));
-        }
     }
 
     /// <summary>A jet ski seen from the side: hull, seat and handlebar; "jetski1".."jetski3" differ only by tint.</summary>

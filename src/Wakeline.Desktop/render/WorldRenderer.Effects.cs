@@ -21,8 +21,12 @@ public sealed partial class WorldRenderer
         var blur = cam.SceneObject.GetComponent<MotionBlur>();
         var radial = cam.SceneObject.GetComponent<RadialBlur>();
         var shake = cam.SceneObject.GetComponent<CameraShake>();
+        // Low quality keeps the extra-blur veil (it marks slow motion) and drops the streaks.
+        bool low = _engine.Device.LowQuality;
         bool mb = blur != null && blur.Enabled;
-        float rs = radial != null && radial.Enabled ? Math.Clamp(RadialBlur.SharedStrength, 0f, 1f) : 0f;
+        float rs = radial != null && radial.Enabled && !low ? Math.Clamp(RadialBlur.SharedStrength, 0f, 1f) : 0f;
+        var lens = cam.SceneObject.GetComponent<LensDrops>();
+        if (lens != null && lens.Active && lens.Count > 0) DrawLensDrops(lens, vx, vy, vw, vh);
         if (cam.OrthographicSize <= 0f)
             EffectsSummary = (mb ? blur!.ExtraBlur ? "blur+ " : "blur " : "") + (rs > 0.01f ? $"radial {rs:0.00} " : "") + (shake is { Enabled: true } ? "shake" : "");
 
@@ -56,4 +60,37 @@ public sealed partial class WorldRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    /// <summary>Each drop is a pale disc with a bright rim and a glint; once it runs it stretches
+    /// downward and leaves a thin wet trail above it.</summary>
+    private static void DrawLensDrops(LensDrops lens, int vx, int vy, int vw, int vh)
+    {
+        Raylib.BeginScissorMode(vx, vy, vw, vh);
+        foreach (ref readonly var d in lens.Drops)
+        {
+            float a = d.Alpha;
+            if (a <= 0.01f) continue;
+            float r = MathF.Max(1.5f, d.Radius * vw);
+            var p = new Vector2(vx + d.X * vw, vy + d.Y * vh);
+            float stretch = 1f + Math.Clamp(d.Speed * 1.2f, 0f, 0.5f);
+            if (d.Speed > 0f)
+            {
+                // The trail starts at the drop's top and thins out upward in three steps.
+                float trail = Math.Clamp(d.Speed * 0.2f, 0f, 0.15f) * vh / 3f;
+                var top = p - new Vector2(0, r * stretch * 0.9f);
+                for (int k = 0; k < 3; k++)
+                {
+                    var from = top - new Vector2(0, trail * k);
+                    Raylib.DrawLineEx(from - new Vector2(0, trail), from, MathF.Max(1f, r * (0.35f - 0.08f * k)),
+                        Fade(new Color(210, 230, 255, 255), (0.3f - 0.09f * k) * a));
+                }
+            }
+            Raylib.DrawEllipse((int)p.X, (int)p.Y, r, r * stretch, Fade(new Color(200, 225, 250, 255), 0.4f * a));
+            Raylib.DrawEllipseLines((int)p.X, (int)p.Y, r, r * stretch, Fade(Color.White, 0.85f * a));
+            Raylib.DrawCircleV(p + new Vector2(-r * 0.35f, -r * 0.4f * stretch), r * 0.25f, Fade(Color.White, 0.75f * a));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(alpha * 255f), 0, 255));
 }

@@ -20,6 +20,8 @@ public sealed partial class WorldRenderer : IDisposable
     public static readonly ColorRgba SkyHorizon = new(0.80f, 0.89f, 0.97f);
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    /// <summary>How far a perspective camera sees at low quality.</summary>
+    public const float LowQualityFarClip = 180f;
     private const int CullFront = 0, CullBack = 1;
 
     private readonly Engine _engine;
@@ -103,7 +105,10 @@ public sealed partial class WorldRenderer : IDisposable
             ortho ? CameraProjection.Orthographic : CameraProjection.Perspective);
 
         float aspect = vw / (float)vh;
+        bool low = _engine.Device.LowQuality;
         float near = Math.Max(0.01f, cam.NearClip), far = Math.Max(near + 1f, cam.FarClip);
+        // Low quality sees less far; the fog closes in to hide the edge.
+        if (low && !ortho) far = Math.Min(far, LowQualityFarClip);
         var proj = ortho
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
@@ -117,7 +122,7 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
-        float fogEnd = Math.Min(far, 420f);
+        float fogEnd = Math.Min(far, low ? LowQualityFarClip : 420f);
         _shader.SetFrame(MirrorPoint(SunDirection), mpos,
             ortho ? Vector4.Zero : new Vector4(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, 1f),
             new Vector2(fogEnd * 0.3f, fogEnd), (float)_engine.Time.RealTimeD);
@@ -130,7 +135,7 @@ public sealed partial class WorldRenderer : IDisposable
         DrawBatches(batcher, translucent: false);
         Rlgl.DisableBackfaceCulling();
         DrawBatches(batcher, translucent: true);
-        DrawParticles(camera);
+        DrawParticles(camera, low ? 2 : 1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
@@ -174,7 +179,8 @@ public sealed partial class WorldRenderer : IDisposable
         {
             var b = batches[i];
             if (b.Count == 0 || b.Translucent != translucent) continue;
-            _shader.SetSurface(new Vector4(1, 1, 0, 0), b.Unlit, b.Water);
+            // Low quality draws water without its ripple and glint, the costliest pixels of the frame.
+            _shader.SetSurface(new Vector4(1, 1, 0, 0), b.Unlit, b.Water && !_engine.Device.LowQuality);
             unsafe
             {
                 _material.Maps[0].Texture = b.Texture;
@@ -187,7 +193,8 @@ public sealed partial class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(Camera3D camera)
+    /// <summary>Every <paramref name="every"/>th particle, a little larger when thinned out so the spray keeps its body.</summary>
+    private void DrawParticles(Camera3D camera, int every)
     {
         var soft = _textures.Get("soft");
         var behaviours = _engine.Behaviours;
@@ -197,12 +204,13 @@ public sealed partial class WorldRenderer : IDisposable
             if (behaviours[i] is not ParticleEmitter e || e.IsDestroyed || !e.SceneObject.ActiveInHierarchy || e.ParticleCount == 0) continue;
             if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
             var ps = e.Particles;
-            for (int k = 0; k < ps.Length; k++)
+            float grow = every > 1 ? 1.3f : 1f;
+            for (int k = 0; k < ps.Length; k += every)
             {
                 ref readonly var p = ref ps[k];
                 float f = p.Life > 0f ? Math.Clamp(p.Age / p.Life, 0f, 1f) : 1f;
                 var c = ColorRgba.Lerp(e.StartColor, e.EndColor, f);
-                float size = e.Size + (e.EndSize - e.Size) * f;
+                float size = (e.Size + (e.EndSize - e.Size) * f) * grow;
                 Raylib.DrawBillboard(camera, soft, MirrorPoint(p.Position), size, Convert(c));
             }
         }

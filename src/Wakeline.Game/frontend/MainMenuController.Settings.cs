@@ -10,11 +10,14 @@ public sealed partial class MainMenuController
         SettingsPanel.Toggle();
     }
 
+    /// <summary>The graphics button: switches between high (1) and low (0) quality both ways and
+    /// applies the choice at once.</summary>
     public void LowQ()
     {
-        Prefs.SetInt(ProgressKeys.Graphics, 0);
-        graphicsQuality = 0;
-        lowQ.Interactable = false;
+        Click();
+        graphicsQuality = DesktopSettings.LowGraphics(Prefs) ? 1 : 0;
+        Prefs.SetInt(ProgressKeys.Graphics, graphicsQuality);
+        DesktopSettings.ApplyGraphics(Engine);
         highQ.Interactable = true;
         settingsView?.Refresh();
     }
@@ -57,9 +60,7 @@ public sealed partial class MainMenuController
     public void ToggleFullScreen()
     {
         Click();
-        DesktopSettings.Set(Engine, DesktopSettings.FullScreen, !DesktopSettings.IsOn(Prefs, DesktopSettings.FullScreen));
-        DesktopSettings.ApplyDisplay(Engine);
-        settingsView?.Refresh();
+        DesktopSettings.ToggleFullScreen(Engine);
     }
 
     /// <summary>Flips a switch the race reads when it starts (camera shake, blur, NOS mode).</summary>

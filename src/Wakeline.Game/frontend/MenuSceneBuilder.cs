@@ -70,6 +70,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         mainmenu.SetActive(false);
         SaveNotice.Create(e, mainmenu);
 
+        SceneKit.Music(e, ClipSynth.MenuTheme);
         BuildSplash(e, mainmenu, fade.SceneObject);
         BuildConsent(e);
         GDPRConsent.Create(e);

@@ -17,7 +17,7 @@ public sealed class SettingsView
         CameraShake.Text = OnOff(DesktopSettings.IsOn(p, DesktopSettings.CameraShake));
         Blur.Text = OnOff(DesktopSettings.IsOn(p, DesktopSettings.Blur));
         NosMode.Text = DesktopSettings.IsOn(p, DesktopSettings.NosToggle) ? "TOGGLE" : "HOLD";
-        Graphics.Text = p.GetInt(ProgressKeys.Graphics, 1) == 0 ? "GRAPHICS: LOW" : "GRAPHICS: HIGH";
+        Graphics.Text = DesktopSettings.LowGraphics(p) ? "GRAPHICS: LOW" : "GRAPHICS: HIGH";
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";

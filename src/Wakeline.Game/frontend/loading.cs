@@ -24,7 +24,7 @@ public sealed class loading : Behaviour
     protected override void Awake()
     {
         Time.TimeScale = 1f;
-        // Full screen only when the player chose it, so a return to the menu never switches the display mode.
+        // Full screen only when the player chose it; the window keeps the size the player gave it.
         DesktopSettings.ApplyDisplay(Engine);
         DesktopSettings.ApplyAudio(Engine);
         Engine.Device.TargetFrameRate = TargetFrameRate;

@@ -48,7 +48,6 @@ public sealed partial class JetSkiController
         float speed = rb.Velocity.Length();
         float top = topSpeed > 0f ? topSpeed : 1f;
         RadialBlur.SharedStrength = speed / (top * 10f);
-        if (waterDrops != null) waterDrops.Color = ColorRgba.White.WithAlpha(Mathx.Clamp01(speed / top));
 
         var forceFrame = gc.forceDirection;
         if (moveVertical > 0f)

@@ -54,7 +54,8 @@ public sealed partial class JetSkiController : Behaviour
     public AudioSource? engineSound, waterSplash, NOSSound, NOSOff;
     public ParticleEmitter? waterHitSplash, particleEngine, collisionSparkle, smokeParticle;
     public RadialBlur? radialEffect;
-    public UIImage? waterDrops;
+    /// <summary>Drops on the player's camera lens, thrown on by splashes and landings.</summary>
+    public LensDrops? lensDrops;
     public SceneObject? Explosion;
     public bool isAI;
     public float AI_Steer;
@@ -225,7 +226,11 @@ public sealed partial class JetSkiController : Behaviour
         if (speed > 2f)
         {
             waterHitSplash?.EmitBurst(20);
-            if (!isAI) waterSplash?.Play();
+            if (!isAI)
+            {
+                waterSplash?.Play();
+                lensDrops?.Splash(speed / Math.Max(1f, topSpeed));
+            }
             if (camWork != null && camWork.cameraAngle != CameraAngles.FrontPosX)
             {
                 camWork.cameraAngle = CameraAngles.LeftPosX;

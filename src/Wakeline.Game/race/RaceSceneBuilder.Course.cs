@@ -194,6 +194,7 @@ public sealed partial class RaceSceneBuilder
                 c.gm = gc;
                 c.ActionFlash = SceneKit.Sound(e, "FlashSound", o.Transform, ClipSynth.Click, volume: 0.8f);
                 c.PlayMusic = SceneKit.Sound(e, "ShotMusic", o.Transform, ClipSynth.Music, loop: true, volume: 0.5f);
+                c.PlayMusic.IsMusic = true;
             });
         }
     }

@@ -21,10 +21,6 @@ public sealed partial class RaceSceneBuilder
         var ui = canvas.AddComponent<UIController>(u => u.gm = gc);
         var root = canvas.Transform;
 
-        var drops = Stretch(e, "WaterDrops", root);
-        ui.WaterDrops = Image(drops, ColorRgba.White.WithAlpha(0f), "drops");
-        ui.WaterDrops.RaycastTarget = false;
-
         // ---- HUD ----
         var hud = Stretch(e, "InGame", root);
         // The driving keys work the HUD's controls; a keyboard focus there would steal Enter and W/S/A/D.

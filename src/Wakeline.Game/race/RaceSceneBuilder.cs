@@ -21,6 +21,7 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         var gcObject = e.CreateObject("GameController");
         var gc = gcObject.AddComponent<GameController>();
         gc.CheckPointSound = SceneKit.Sound(e, "CheckPointSound", gcObject.Transform, ClipSynth.Beep, volume: 0.6f);
+        SceneKit.Music(e, ClipSynth.RaceTheme);
 
         BuildWater(e, gc);
         BuildCameras(e, gc);
@@ -35,7 +36,7 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         {
             var ski = JetSkiFactory.Build(e, $"PlayerJetSki_{i + 1}", null, _data.JetSkis[i], isAI: false, gc);
             ski.camWork = gc.SideCam;
-            ski.waterDrops = ui.WaterDrops;
+            ski.lensDrops = gc.PlayerCamComponent.GetComponent<LensDrops>();
             var set = JetSkiFactory.AddStuntSensor(e, ski, gc);
             set.allPoints = boxes;
             ski.SceneObject.SetActive(false);
@@ -78,8 +79,10 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         });
         main.AddComponent<CameraShake>();
         bool blur = DesktopSettings.IsOn(e.Prefs, DesktopSettings.Blur);
+        DesktopSettings.ApplyGraphics(e);
         gc.motionBlur = main.AddComponent<MotionBlur>(b => b.Enabled = blur);
         gc.radialBlur = main.AddComponent<RadialBlur>(b => b.Enabled = blur);
+        main.AddComponent<LensDrops>(d => d.Enabled = blur);
         gc.PlayerCamera = main.AddComponent<FollowCamera>();
         var free = main.AddComponent<FreeLookCamera>();
         free.enabled = false;

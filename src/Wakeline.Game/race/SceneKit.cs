@@ -38,7 +38,7 @@ internal static class SceneKit
         return o;
     }
 
-    public static AudioSource Sound(Engine e, string name, Transform parent, string clip, bool loop = false, float volume = 1f, bool playOnAwake = false)
+    public static AudioSource Sound(Engine e, string name, Transform? parent, string clip, bool loop = false, float volume = 1f, bool playOnAwake = false)
     {
         var o = e.CreateObject(name, parent);
         return o.AddComponent<AudioSource>(a =>
@@ -48,5 +48,13 @@ internal static class SceneKit
             a.Volume = volume;
             a.PlayOnAwake = playOnAwake;
         });
+    }
+
+    /// <summary>The scene's music: a loop under the player's music volume, playing from the scene's start.</summary>
+    public static AudioSource Music(Engine e, string clip)
+    {
+        var source = Sound(e, "Music", null, clip, loop: true, volume: 0.8f, playOnAwake: true);
+        source.IsMusic = true;
+        return source;
     }
 }

@@ -39,7 +39,6 @@ public sealed class UIController : Behaviour
     public UIPanel[] ActionBars = Array.Empty<UIPanel>();
     public SceneObject? ActionPanel;
 
-    public UIImage? WaterDrops;
     public UIPanel? RecommendedPanel;
     public UIImage? RecommendedImage;
     public UIText? BriefTitle, BriefRules, RecommendedText;
@@ -130,6 +129,14 @@ public sealed class UIController : Behaviour
     /// <summary>Shows or hides the in-game HUD.</summary>
     public void ShowInGame(bool shown) => InGame.SetActive(shown);
 
+    /// <summary>A window that loses the focus pauses the race as the pause control does; an ad's own
+    /// report of a pause does not.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        bool racing = gm.Phase is RacePhase.Countdown or RacePhase.Racing;
+        if (paused && !Engine.Device.Focused && racing && !IsPaused && InGame.ActiveSelf) GamePause(true);
+    }
+
     public void GamePause(bool val)
     {
         IsPaused = val;
@@ -138,7 +145,8 @@ public sealed class UIController : Behaviour
         if (val)
         {
             Time.TimeScale = 0f;
-            Ads?.ShowInterstitial(PauseSceneIndex);
+            // No interstitial for a player who is not looking at the window.
+            if (Engine.Device.Focused) Ads?.ShowInterstitial(PauseSceneIndex);
             Ads?.ShowAdmobBannerLarge();
             Ads?.HidebannerSmall();
             AnalyticsEvents.Custom(Engine, "Game Paused Level : " + gm.LevelNo);

@@ -3,21 +3,19 @@ namespace Wakeline.Platform;
 /// <summary>Synthesises the game's sound clips so that no audio file has to ship.</summary>
 public static class ClipSynth
 {
-    private static readonly Dictionary<string, AudioClip> Cache = new();
-    private static readonly object Gate = new();
+    // One lazy entry per clip: a caller waits only for the clip it asks for, never for another one being made.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
 
     public const string EngineHum = "engine", Splash = "splash", Beep = "beep", Whoosh = "whoosh",
-        NosOff = "nosoff", Explosion = "explosion", Click = "click", Music = "music";
+        NosOff = "nosoff", Explosion = "explosion", Click = "click", Music = "music",
+        MenuTheme = "menuTheme", RaceTheme = "raceTheme";
+
+    /// <summary>Makes the music loops on a worker, so no scene start waits for them.</summary>
+    public static Task WarmMusic() => Task.Run(() => { Get(MenuTheme); Get(RaceTheme); });
 
     public static AudioClip Get(string name)
     {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var c)) return c;
-            c = new AudioClip(name, Make(name));
-            Cache[name] = c;
-            return c;
-        }
+        return Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, Make(n)))).Value;
     }
 
     private static float[] Make(string name)
@@ -98,6 +96,10 @@ public static class ClipSynth
                 }
                 return s;
             }
+            case MenuTheme:
+                return MusicSynth.Menu();
+            case RaceTheme:
+                return MusicSynth.Race();
             default:
                 return new float[sr / 10];
         }

@@ -18,9 +18,16 @@ public sealed class DeviceServices
     public int ScreenHeight { get; private set; } = 576;
     public bool FullScreen { get; private set; }
     public int TargetFrameRate { get; set; } = 120;
+    /// <summary>Whether the window has the input focus; headless runs are focused unless a script says otherwise.</summary>
+    public bool Focused { get; private set; } = true;
+    /// <summary>Graphics quality: 1 high, 0 low (fewer particles, no lens drops, shorter view, simpler effects).</summary>
+    public int QualityLevel { get; set; } = 1;
+    public bool LowQuality => QualityLevel <= 0;
 
     /// <summary>Raised when the game asks for another resolution or display mode; the desktop host applies it.</summary>
     public event Action<int, int, bool>? ResolutionRequested;
+    /// <summary>Raised when the game switches between full screen and a window; the window keeps its size.</summary>
+    public event Action<bool>? FullScreenRequested;
 
     /// <summary>Addresses opened so far (for tests and the state snapshot).</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -50,9 +57,27 @@ public sealed class DeviceServices
         ResolutionRequested?.Invoke(width, height, fullScreen);
     }
 
-    internal void ReportWindowSize(int width, int height)
+    /// <summary>Full screen or windowed; asking for the mode in force changes nothing.</summary>
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (fullScreen == FullScreen) return;
+        FullScreen = fullScreen;
+        FullScreenRequested?.Invoke(fullScreen);
+    }
+
+    /// <summary>The window's size in pixels as the host sees it this frame.</summary>
+    public void ReportWindowSize(int width, int height)
     {
         ScreenWidth = width; ScreenHeight = height;
+    }
+
+    /// <summary>A loss or return of the window's focus: reported to the game as the application pausing or resuming.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == Focused) return;
+        Focused = focused;
+        _engine.Log.Info(focused ? "Window focused." : "Window lost focus.");
+        _engine.SetApplicationPaused(!focused);
     }
 
     public bool HasPermission(string permission) => true;

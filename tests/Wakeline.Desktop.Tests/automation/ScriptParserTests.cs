@@ -65,6 +65,11 @@ public class ScriptParserTests
     [InlineData("1 app-pause maybe", "neither true nor false")]
     [InlineData("1 quit now", "no arguments")]
     [InlineData("1 screenshot", "a file name")]
+    [InlineData("1 focus maybe", "neither true nor false")]
+    [InlineData("1 resize 1280", "WIDTH HEIGHT")]
+    [InlineData("1 resize 100 100", "not a window size")]
+    [InlineData("1 resize 1280 -800", "not a window size")]
+    [InlineData("1 resize 12a0 800", "not a window size")]
     [InlineData("1 tap 450", "expects X Y")]
     [InlineData("1 tap 1025 10", "from 0 to 1024")]
     [InlineData("1 pointer-down 10 -1", "from 0 to 576")]
@@ -77,6 +82,19 @@ public class ScriptParserTests
         var e = Assert.Single(errors);
         Assert.StartsWith("Script line 2 skipped", e);
         Assert.Contains(reason, e);
+    }
+
+    [Fact]
+    public void Focus_and_resize_carry_their_values()
+    {
+        var errors = new List<string>();
+        var c = ScriptParser.Parse("1 focus false\n2 focus TRUE\n3 resize 1280 800", errors);
+        Assert.Empty(errors);
+        Assert.Equal((ScriptCommandKind.Focus, false), (c[0].Kind, c[0].Flag));
+        Assert.True(c[1].Flag);
+        Assert.Equal(ScriptCommandKind.Resize, c[2].Kind);
+        Assert.True(ScriptParser.TryParseSize(c[2].Target, out int w, out int h));
+        Assert.Equal((1280, 800), (w, h));
     }
 
     [Fact]

@@ -30,14 +30,56 @@ public sealed class SettingsTests
             f.Prefs.GetInt(DesktopSettings.Blur), f.Prefs.GetInt(DesktopSettings.NosToggle)));
         Assert.Equal("TOGGLE", f.Menu.settingsView!.NosMode.Text);
 
-        f.Click("LowQButton");
-        Assert.Equal(0, f.Prefs.GetInt(ProgressKeys.Graphics, 1));
-        Assert.False(f.Menu.lowQ.Interactable);
-        Assert.True(f.Menu.highQ.Interactable);
-
         f.Click("BackButton");
         f.Step(0.5f);
         Assert.False(f.Active("SettingsPanel"));
+    }
+
+    [Fact]
+    public void The_graphics_button_switches_low_and_high_both_ways_and_names_the_quality_in_force()
+    {
+        using var f = new MenuFixture(answered: true);
+        f.ToMainMenu();
+        f.Click("SettingsButton");
+        f.Step(0.5f);
+        var label = f.Engine.Find("LowQButton")!.GetComponentInChildren<UIText>()!;
+        Assert.Equal(("GRAPHICS: HIGH", 1), (label.Text, f.Engine.Device.QualityLevel));
+        foreach (var (graphics, text) in new[] { (0, "GRAPHICS: LOW"), (1, "GRAPHICS: HIGH"), (0, "GRAPHICS: LOW") })
+        {
+            f.Click("LowQButton");
+            Assert.Equal(graphics, f.Prefs.GetInt(ProgressKeys.Graphics, -1));
+            Assert.Equal(graphics, f.Engine.Device.QualityLevel);
+            Assert.Equal(text, label.Text);
+            Assert.True(f.Menu.lowQ.Interactable);
+        }
+        Assert.False(f.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void F11_and_the_full_screen_switch_are_one_state_that_the_panel_shows()
+    {
+        using var f = new MenuFixture(answered: true);
+        f.ToMainMenu();
+        f.Click("SettingsButton");
+        f.Step(0.5f);
+        var shown = f.Menu.settingsView!.FullScreen;
+        f.Click("FullScreenButton");
+        Assert.Equal(("ON", 1, true), (shown.Text, f.Prefs.GetInt(DesktopSettings.FullScreen), f.Engine.Device.FullScreen));
+        DesktopSettings.ToggleFullScreen(f.Engine); // what F11 does
+        Assert.Equal(("OFF", 0, false), (shown.Text, f.Prefs.GetInt(DesktopSettings.FullScreen), f.Engine.Device.FullScreen));
+        f.Click("FullScreenButton");
+        Assert.Equal(("ON", 1, true), (shown.Text, f.Prefs.GetInt(DesktopSettings.FullScreen), f.Engine.Device.FullScreen));
+    }
+
+    [Fact]
+    public void A_return_to_the_menu_keeps_the_window_size_the_player_gave_it()
+    {
+        using var race = new RaceFixture();
+        race.Engine.Device.ReportWindowSize(1280, 800);
+        MainMenuController.isLS = true;
+        race.Engine.Scenes.LoadNow(WakelineGame.MenuScene);
+        race.Step(0.5f);
+        Assert.Equal((1280, 800, false), (race.Engine.Device.ScreenWidth, race.Engine.Device.ScreenHeight, race.Engine.Device.FullScreen));
     }
 
     [Fact]
@@ -100,5 +142,23 @@ public sealed class SettingsTests
         Assert.True(race.Engine.UI.PressByName("NOSButton", true));
         race.Step(0.3f);
         Assert.False(race.Gc.PlayerCamComponent.GetComponent<CameraShake>()!.Enabled);
+    }
+
+    [Theory]
+    // blur setting, graphics, drops after a splash
+    [InlineData(1, 1, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0, false)]
+    public void Lens_drops_follow_the_blur_setting_and_the_graphics_quality(int blur, int graphics, bool drops)
+    {
+        using var race = new RaceFixture(prefs: p =>
+        {
+            p.SetInt(DesktopSettings.Blur, blur);
+            p.SetInt(ProgressKeys.Graphics, graphics);
+        });
+        race.StartRace();
+        var lens = race.Boat.lensDrops!;
+        lens.Splash(1f);
+        Assert.Equal(drops, lens.Count > 0);
     }
 }
