@@ -59,6 +59,10 @@ public sealed partial class UIRenderer
         {
             var (r, alpha) = _engine.UI.Layout(rect);
             if (alpha <= 0.004f) return;
+            // A dialog that takes every press says so by dimming what it blocks; a stretched one
+            // covers the window and dims it itself.
+            var panel = o.GetComponent<UIPanel>();
+            if (panel != null && panel.Modal && !rect.Stretch) DimBehind(alpha);
             var button = o.GetComponent<UIButton>();
             var image = o.GetComponent<UIImage>();
             if (image != null && image.Visible) DrawImage(image, r, alpha, button, k);
@@ -68,6 +72,12 @@ public sealed partial class UIRenderer
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).SceneObject, k);
+    }
+
+    private void DimBehind(float alpha)
+    {
+        var size = _engine.Input.ScreenSize;
+        Raylib.DrawRectangle(0, 0, (int)size.X + 1, (int)size.Y + 1, new Color(0, 0, 0, (int)(110 * alpha)));
     }
 
     private void DrawImage(UIImage image, Vector4 r, float alpha, UIButton? button, float k)
