@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Wakeline.MediationServer.Hosting;
 using Wakeline.MediationServer.Protocol;
+using Wakeline.MediationServer.Storage;
 
 namespace Wakeline.MediationServer.Endpoints;
 
@@ -31,12 +33,19 @@ internal sealed class AdminPipeline
         _logger = logger;
     }
 
-    public RequestDelegate For(string action, Func<AdminRequest, Task<AdminAnswer>> handle) => async context =>
+    public RequestDelegate For(string action, KeyRole role, Func<AdminRequest, Task<AdminAnswer>> handle) => async context =>
     {
         string remote = context.Connection.RemoteIpAddress?.ToString() ?? "?";
+        string? date = SingleHeader(context.Request.Headers[DateHeader]);
+        string? signature = SingleHeader(context.Request.Headers[SignatureHeaderName]);
 
-        SignatureFailure failure = _verifier.Verify(action,
-            SingleHeader(context.Request.Headers[DateHeader]), SingleHeader(context.Request.Headers[SignatureHeaderName]));
+        SignatureFailure failure = _verifier.Verify(action, role, date, signature, out DateTimeOffset signedAt);
+        if (failure == SignatureFailure.KeyNotAllowed)
+        {
+            _logger.LogWarning("Refused {Action} from {Remote}: signed with a key that is not the {Role} key", action, remote, Describe(role));
+            await WriteText(context, StatusCodes.Status403Forbidden, $"{action} takes the {Describe(role)} key");
+            return;
+        }
         if (failure != SignatureFailure.None)
         {
             // The reason only: neither the key nor the received signature belongs in a log.
@@ -47,29 +56,38 @@ internal sealed class AdminPipeline
         }
 
         AdminRequest request;
+        AdminAnswer answer;
         try
         {
-            request = new AdminRequest(action, await ReadPayloadAsync(context));
+            (JsonObject json, byte[] body) = await ReadPayloadAsync(context);
+            request = new AdminRequest(action, json, Digest(action, date!, signature!, body, signedAt));
+            answer = await handle(request);
         }
         catch (PayloadException e)
         {
-            _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, e.Message);
+            _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, LogText.Escape(e.Message));
             await WriteText(context, e.StatusCode, e.Message);
             return;
         }
+        catch (Exception e) when (ServerStore.IsStoreFault(e))
+        {
+            // Nothing was acknowledged: the client keeps its counts and sends them again later.
+            _logger.LogError("Could not store {Action} from {Remote}: {Problem}", action, remote, ServerStore.Describe(e));
+            await WriteText(context, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
+            return;
+        }
 
-        AdminAnswer answer = await handle(request);
-        if (answer.Json is { } json)
+        if (answer.Json is { } answerJson)
         {
             context.Response.StatusCode = answer.StatusCode;
             context.Response.ContentType = "text/plain; charset=utf-8";
             // Tells the client to put the gzip header back and inflate; the body itself is Base64 text.
             context.Response.Headers.ContentEncoding = "gzip";
-            await context.Response.WriteAsync(PayloadCodec.EncodeAnswer(json.ToString()));
+            await context.Response.WriteAsync(PayloadCodec.EncodeAnswer(answerJson.ToString()));
         }
         else
         {
-            _logger.LogInformation("Answered {Action} from {Remote} with {Status}: {Text}", action, remote, answer.StatusCode, answer.Text);
+            _logger.LogInformation("Answered {Action} from {Remote} with {Status}: {Text}", action, remote, answer.StatusCode, LogText.Escape(answer.Text));
             await WriteText(context, answer.StatusCode, answer.Text ?? "");
         }
 
@@ -83,7 +101,25 @@ internal sealed class AdminPipeline
         });
     };
 
-    private async Task<JsonObject> ReadPayloadAsync(HttpContext context)
+    private static string Describe(KeyRole role) => role == KeyRole.Operator ? "operator" : "game";
+
+    /// <summary>
+    /// What makes two requests byte-identical: the signed action, both headers and the body. It
+    /// can be forgotten once the signature check refuses the DATE anyway.
+    /// </summary>
+    private RequestDigest Digest(string action, string date, string signature, byte[] body, DateTimeOffset signedAt)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (string part in new[] { action, date, signature })
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(part));
+            hash.AppendData([0]);
+        }
+        hash.AppendData(body);
+        return new RequestDigest(hash.GetHashAndReset(), (signedAt + _verifier.MaxSkew).ToUnixTimeSeconds() + 1);
+    }
+
+    private async Task<(JsonObject Json, byte[] Body)> ReadPayloadAsync(HttpContext context)
     {
         int limit = _options.MaxRequestBodyBytes;
         if (context.Request.ContentLength > limit)
@@ -116,8 +152,8 @@ internal sealed class AdminPipeline
         string text = PayloadCodec.DecodeRequest(field[0]!, _options.MaxDecompressedBytes);
         try
         {
-            return JsonNode.Parse(text) as JsonObject
-                ?? throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object");
+            return (JsonNode.Parse(text) as JsonObject
+                ?? throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object"), body);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {

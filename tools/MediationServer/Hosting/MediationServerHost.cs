@@ -21,31 +21,36 @@ public static class MediationServerHost
     public const string AdminPath = "/admin";
     public const string CrossPromoPath = "/crosspromo";
 
-    /// <summary>
-    /// Loads the apps file, opens the database and starts listening. Returns once the port is
-    /// bound; dispose the result to stop. A bad apps file or missing key fails here.
-    /// </summary>
     /// <summary>The shipped settings on a free loopback port with statistics in memory and no
-    /// console logging: what other projects' tests start in-process.</summary>
-    public static Task<RunningMediationServer> StartInProcessAsync(CancellationToken cancellationToken = default)
+    /// console logging: what other projects' tests start in-process. <paramref name="configure"/>
+    /// can change them first, for instance to set an operator key.</summary>
+    public static Task<RunningMediationServer> StartInProcessAsync(Action<MediationServerOptions>? configure = null,
+        CancellationToken cancellationToken = default)
     {
         var options = MediationServerOptions.LoadDefaults();
         options.Port = 0;
         options.DatabaseFile = null;
         options.LoggerProvider = Microsoft.Extensions.Logging.Abstractions.NullLoggerProvider.Instance;
+        configure?.Invoke(options);
         return StartAsync(options, cancellationToken);
     }
 
+    /// <summary>
+    /// Loads the apps file, opens the database and starts listening. Returns once the port is
+    /// bound; dispose the result to stop. A bad apps file, a missing key or a database that cannot
+    /// be opened (<see cref="StoreUnavailableException"/>) fails here.
+    /// </summary>
     public static async Task<RunningMediationServer> StartAsync(MediationServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         AppCatalog catalog = AppCatalog.Load(options.AppsFile);
-        ServerStore store = await ServerStore.OpenAsync(options.DatabaseFile);
+        ServerStore store = await ServerStore.OpenAsync(null, options.DatabaseFile);
         RequestLog? requestLog = null;
         WebApplication? app = null;
         try
         {
+            await catalog.AttachAsync(store);
             requestLog = options.RequestLogFile is null ? null : new RequestLog(options.RequestLogFile);
             app = Build(options, catalog, store, requestLog);
             await app.StartAsync(cancellationToken);
@@ -54,7 +59,7 @@ public static class MediationServerHost
             var uri = new Uri(origin);
             app.Logger.LogInformation("Mediation server listening on {Origin}{Admin}, apps from {File}",
                 origin, AdminPath, options.AppsFile);
-            return new RunningMediationServer(app, store, requestLog, uri.Port);
+            return new RunningMediationServer(app, store, catalog, requestLog, uri.Port);
         }
         catch
         {
@@ -95,14 +100,19 @@ public static class MediationServerHost
         WebApplication app = builder.Build();
         ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("MediationServer");
 
-        var verifier = new SignatureVerifier(options.SigningKey, options.KeyId, options.Clock, options.MaxClockSkew);
+        var keys = new List<(string, string, KeyRole)> { (options.KeyId, options.SigningKey, KeyRole.Game) };
+        if (options.OperatorKey.Length > 0)
+            keys.Add((options.OperatorKeyId, options.OperatorKey, KeyRole.Operator));
+        else
+            logger.LogWarning("No operator key is set: the configuration push and the update check are refused");
+        var verifier = new SignatureVerifier(keys, options.Clock, options.MaxClockSkew);
         var pipeline = new AdminPipeline(verifier, options, requestLog, logger);
-        var actions = new AdminActions(catalog, store, logger);
-        app.MapPost(AdminPath + "/json/syncApp", pipeline.For("syncApp", actions.SyncAppAsync));
-        app.MapPost(AdminPath + "/analytics/syncUserDevice", pipeline.For("syncUserDevice", actions.SyncUserDeviceAsync));
-        app.MapPost(AdminPath + "/analytics/saveNetworkStats", pipeline.For("saveNetworkStats", actions.SaveNetworkStatsAsync));
-        app.MapPost(AdminPath + "/analytics/loadAutoMediation", pipeline.For("loadAutoMediation", actions.LoadAutoMediationAsync));
-        app.MapPost(AdminPath + "/analytics/getPluginPatch", pipeline.For("getPluginPatch", actions.GetPluginPatchAsync));
+        var actions = new AdminActions(catalog, store, options, logger);
+        app.MapPost(AdminPath + "/json/syncApp", pipeline.For("syncApp", KeyRole.Operator, actions.SyncAppAsync));
+        app.MapPost(AdminPath + "/analytics/syncUserDevice", pipeline.For("syncUserDevice", KeyRole.Game, actions.SyncUserDeviceAsync));
+        app.MapPost(AdminPath + "/analytics/saveNetworkStats", pipeline.For("saveNetworkStats", KeyRole.Game, actions.SaveNetworkStatsAsync));
+        app.MapPost(AdminPath + "/analytics/loadAutoMediation", pipeline.For("loadAutoMediation", KeyRole.Game, actions.LoadAutoMediationAsync));
+        app.MapPost(AdminPath + "/analytics/getPluginPatch", pipeline.For("getPluginPatch", KeyRole.Operator, actions.GetPluginPatchAsync));
 
         var crossPromoStats = new CrossPromoStatsEndpoint(store, requestLog, logger);
         app.MapGet(CrossPromoStatsEndpoint.Path, crossPromoStats.HandleAsync);

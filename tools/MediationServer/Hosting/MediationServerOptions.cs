@@ -30,6 +30,18 @@ public sealed class MediationServerOptions
     /// <summary>The name under which the client names the key in its "SIGNATURE" header.</summary>
     public string KeyId { get; set; } = "";
 
+    /// <summary>
+    /// The operator's key for the configuration push and the update check; empty closes those
+    /// endpoints. Never the game's key: that one ships inside every copy of the game. Never logged.
+    /// </summary>
+    public string OperatorKey { get; set; } = "";
+
+    /// <summary>The key id that names <see cref="OperatorKey"/> in "SIGNATURE".</summary>
+    public string OperatorKeyId { get; set; } = "";
+
+    /// <summary>How many apps may have a pushed configuration stored; a push for one more is refused.</summary>
+    public int MaxPushedApps { get; set; } = 100;
+
     /// <summary>The apps file: mediation configurations by package id.</summary>
     public string AppsFile { get; set; } = Path.Combine(DefaultFolder, "data", "apps.json");
 
@@ -86,6 +98,9 @@ public sealed class MediationServerOptions
         if (file.Port is { } port) options.Port = port;
         if (file.SigningKey is { } key) options.SigningKey = key;
         if (file.KeyId is { } keyId) options.KeyId = keyId;
+        if (file.OperatorKey is { } operatorKey) options.OperatorKey = operatorKey;
+        if (file.OperatorKeyId is { } operatorKeyId) options.OperatorKeyId = operatorKeyId;
+        if (file.MaxPushedApps is { } maxPushed) options.MaxPushedApps = maxPushed;
         if (Resolve(file.AppsFile) is { } apps) options.AppsFile = apps;
         options.DatabaseFile = Resolve(file.DatabaseFile);
         if (Resolve(file.ContentFolder) is { } content) options.ContentFolder = content;
@@ -105,6 +120,12 @@ public sealed class MediationServerOptions
             throw new InvalidOperationException($"No signing key: set \"signingKey\" in the settings file or {SigningKeyVariable}.");
         if (string.IsNullOrEmpty(KeyId))
             throw new InvalidOperationException($"No key id: set \"keyId\" in the settings file or {KeyIdVariable}.");
+        if (OperatorKey.Length > 0 && OperatorKeyId.Length == 0)
+            throw new InvalidOperationException("An operator key needs its key id: set \"operatorKeyId\".");
+        if (OperatorKey.Length > 0 && (OperatorKeyId == KeyId || OperatorKey == SigningKey))
+            throw new InvalidOperationException("The operator key and its key id must differ from the game's.");
+        if (MaxPushedApps < 0)
+            throw new InvalidOperationException("maxPushedApps must not be negative.");
         if (Port is < 0 or > 65535)
             throw new InvalidOperationException($"Port {Port} is out of range.");
         if (MaxRequestBodyBytes <= 0 || MaxDecompressedBytes <= 0 || MaxClockSkew <= TimeSpan.Zero)
@@ -116,6 +137,9 @@ public sealed class MediationServerOptions
         public int? Port { get; init; }
         public string? SigningKey { get; init; }
         public string? KeyId { get; init; }
+        public string? OperatorKey { get; init; }
+        public string? OperatorKeyId { get; init; }
+        public int? MaxPushedApps { get; init; }
         public string? AppsFile { get; init; }
         public string? DatabaseFile { get; init; }
         public string? ContentFolder { get; init; }

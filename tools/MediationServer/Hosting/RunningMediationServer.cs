@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Wakeline.MediationServer.Apps;
 using Wakeline.MediationServer.CrossPromo;
 using Wakeline.MediationServer.Storage;
 
@@ -13,10 +14,13 @@ public sealed class RunningMediationServer : IAsyncDisposable
     private readonly RequestLog? _requestLog;
     private int _disposed;
 
-    internal RunningMediationServer(WebApplication app, ServerStore store, RequestLog? requestLog, int port)
+    private readonly AppCatalog _catalog;
+
+    internal RunningMediationServer(WebApplication app, ServerStore store, AppCatalog catalog, RequestLog? requestLog, int port)
     {
         _app = app;
         _store = store;
+        _catalog = catalog;
         _requestLog = requestLog;
         Port = port;
         Origin = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
@@ -41,6 +45,9 @@ public sealed class RunningMediationServer : IAsyncDisposable
 
     /// <summary>The stored cross-promotion totals of one promoted package, or null when none were counted.</summary>
     public Task<CrossPromoStatRecord?> GetCrossPromoStatsAsync(string package) => _store.GetCrossPromoStatAsync(package);
+
+    /// <summary>How many apps have a pushed configuration.</summary>
+    public int PushedAppCount => _catalog.PushedCount;
 
     /// <summary>Waits until the server stops (Ctrl+C for the console program).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);

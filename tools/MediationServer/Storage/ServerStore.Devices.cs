@@ -1,56 +1,84 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Wakeline.MediationServer.Storage;
 
-internal sealed partial class ServerStore
+internal abstract partial class ServerStore
 {
-    /// <summary>The server's number for a device of an app, assigned at its first synchronisation.</summary>
-    public Task<long> RegisterDeviceAsync(string package, string uniqueDeviceId) => SerialisedAsync(async connection =>
+    /// <summary>
+    /// A synchronisation in one transaction: registers the device (when there is one), keeps the
+    /// presented session token when it is the device's current one or issues a new one, and adds
+    /// the statistics. A duplicate stores nothing.
+    /// </summary>
+    public Task<SyncOutcome> SyncDeviceAsync(string package, string? uniqueDeviceId, string? presentedToken,
+        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async (connection, transaction) =>
     {
-        string now = UtcNow();
-        await using SqliteCommand upsert = Command(connection, """
-            INSERT INTO devices (package, unique_device_id, first_seen_utc, last_seen_utc)
-            VALUES ($package, $device, $now, $now)
-            ON CONFLICT (package, unique_device_id) DO UPDATE SET last_seen_utc = excluded.last_seen_utc
-            RETURNING id;
-            """, ("$package", package), ("$device", uniqueDeviceId), ("$now", now));
-        return (long)(await upsert.ExecuteScalarAsync())!;
+        if (!await RememberAsync(connection, transaction, digest))
+            return new SyncOutcome(true, null, null);
+
+        long? deviceId = null;
+        string? token = null;
+        if (uniqueDeviceId is not null)
+        {
+            deviceId = await RegisterDeviceAsync(connection, transaction, package, uniqueDeviceId);
+            token = await IssueSessionAsync(connection, transaction, deviceId.Value, presentedToken);
+        }
+        await AddEventStatsAsync(connection, transaction, package, stats);
+        return new SyncOutcome(false, deviceId, token);
     });
 
-    /// <summary>
-    /// Keeps the token the device presented when it is the device's current one, otherwise issues
-    /// a new one. Only a hash of the token is stored.
-    /// </summary>
-    public Task<string> IssueSessionAsync(long deviceId, string? presentedToken) => SerialisedAsync(async connection =>
+    /// <summary>A statistics upload in one transaction; also tells whether the presented token is the device's current one.</summary>
+    public Task<StatsOutcome> SaveStatsAsync(string package, string? uniqueDeviceId, string? presentedToken,
+        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async (connection, transaction) =>
     {
-        if (!string.IsNullOrEmpty(presentedToken) && await HasSessionAsync(connection, deviceId, presentedToken))
+        if (!await RememberAsync(connection, transaction, digest))
+            return new StatsOutcome(true, false);
+
+        await AddEventStatsAsync(connection, transaction, package, stats);
+        bool valid = false;
+        if (uniqueDeviceId is not null && !string.IsNullOrEmpty(presentedToken))
+        {
+            await using DbCommand find = Command(connection, transaction,
+                "SELECT id FROM devices WHERE package = @package AND unique_device_id = @device;",
+                ("@package", package), ("@device", uniqueDeviceId));
+            valid = await find.ExecuteScalarAsync() is { } id and not DBNull
+                && await HasSessionAsync(connection, transaction, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedToken);
+        }
+        return new StatsOutcome(false, valid);
+    });
+
+    private static async Task<long> RegisterDeviceAsync(DbConnection connection, DbTransaction transaction, string package, string uniqueDeviceId)
+    {
+        string now = UtcNow();
+        await using DbCommand upsert = Command(connection, transaction, """
+            INSERT INTO devices (package, unique_device_id, first_seen_utc, last_seen_utc)
+            VALUES (@package, @device, @now, @now)
+            ON CONFLICT (package, unique_device_id) DO UPDATE SET last_seen_utc = excluded.last_seen_utc
+            RETURNING id;
+            """, ("@package", package), ("@device", uniqueDeviceId), ("@now", now));
+        return Convert.ToInt64(await upsert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Only a hash of the token is stored.</summary>
+    private static async Task<string> IssueSessionAsync(DbConnection connection, DbTransaction transaction, long deviceId, string? presentedToken)
+    {
+        if (!string.IsNullOrEmpty(presentedToken) && await HasSessionAsync(connection, transaction, deviceId, presentedToken))
             return presentedToken;
 
         string token = Base64Url(RandomNumberGenerator.GetBytes(32));
-        await using SqliteCommand save = Command(connection, """
-            INSERT INTO sessions (device_id, token_hash, issued_utc) VALUES ($device, $hash, $now)
+        await using DbCommand save = Command(connection, transaction, """
+            INSERT INTO sessions (device_id, token_hash, issued_utc) VALUES (@device, @hash, @now)
             ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, issued_utc = excluded.issued_utc;
-            """, ("$device", deviceId), ("$hash", Hash(token)), ("$now", UtcNow()));
+            """, ("@device", deviceId), ("@hash", Hash(token)), ("@now", UtcNow()));
         await save.ExecuteNonQueryAsync();
         return token;
-    });
+    }
 
-    /// <summary>Whether the token is the current one of the app's device.</summary>
-    public Task<bool> IsSessionValidAsync(string package, string uniqueDeviceId, string token) => SerialisedAsync(async connection =>
+    private static async Task<bool> HasSessionAsync(DbConnection connection, DbTransaction transaction, long deviceId, string token)
     {
-        await using SqliteCommand find = Command(connection,
-            "SELECT id FROM devices WHERE package = $package AND unique_device_id = $device;",
-            ("$package", package), ("$device", uniqueDeviceId));
-        object? id = await find.ExecuteScalarAsync();
-        return id is long deviceId && await HasSessionAsync(connection, deviceId, token);
-    });
-
-    private static async Task<bool> HasSessionAsync(SqliteConnection connection, long deviceId, string token)
-    {
-        await using SqliteCommand check = Command(connection,
-            "SELECT token_hash FROM sessions WHERE device_id = $device;", ("$device", deviceId));
+        await using DbCommand check = Command(connection, transaction,
+            "SELECT token_hash FROM sessions WHERE device_id = @device;", ("@device", deviceId));
         if (await check.ExecuteScalarAsync() is not string stored)
             return false;
         return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(Hash(token)));

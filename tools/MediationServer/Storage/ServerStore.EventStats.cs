@@ -1,39 +1,53 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Wakeline.MediationServer.Storage;
 
-internal sealed partial class ServerStore
+internal abstract partial class ServerStore
 {
-    /// <summary>Adds a batch to the totals in one transaction: either every row counts or none does.</summary>
-    public Task<int> AddEventStatsAsync(string package, IReadOnlyList<EventStatEntry> entries) => SerialisedAsync(async connection =>
+    /// <summary>
+    /// Adds a batch to the totals with one prepared statement. The reader has merged repeated
+    /// keys and sorted the batch, so concurrent PostgreSQL transactions lock rows in one order.
+    /// </summary>
+    private static async Task AddEventStatsAsync(DbConnection connection, DbTransaction transaction, string package, IReadOnlyList<EventStatEntry> entries)
     {
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
+        if (entries.Count == 0)
+            return;
+        await using DbCommand add = Command(connection, transaction, """
+            INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
+            VALUES (@package, @network, @place, @ss, @fo, @req, @imp, @clk)
+            ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
+                requests = event_stats.requests + excluded.requests,
+                impressions = event_stats.impressions + excluded.impressions,
+                clicks = event_stats.clicks + excluded.clicks;
+            """, ("@package", package));
+        DbParameter network = AddParameter(add, "@network", 0);
+        DbParameter place = AddParameter(add, "@place", 0);
+        DbParameter sceneSession = AddParameter(add, "@ss", 0);
+        DbParameter failOver = AddParameter(add, "@fo", 0);
+        DbParameter requests = AddParameter(add, "@req", 0L);
+        DbParameter impressions = AddParameter(add, "@imp", 0L);
+        DbParameter clicks = AddParameter(add, "@clk", 0L);
+        await add.PrepareAsync();
         foreach (EventStatEntry e in entries)
         {
-            await using SqliteCommand add = Command(connection, """
-                INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
-                VALUES ($package, $network, $place, $ss, $fo, $req, $imp, $clk)
-                ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
-                    requests = requests + excluded.requests,
-                    impressions = impressions + excluded.impressions,
-                    clicks = clicks + excluded.clicks;
-                """,
-                ("$package", package), ("$network", e.Network), ("$place", e.Place), ("$ss", e.SceneSession),
-                ("$fo", e.FailOver), ("$req", e.Requests), ("$imp", e.Impressions), ("$clk", e.Clicks));
-            add.Transaction = transaction;
+            network.Value = e.Network;
+            place.Value = e.Place;
+            sceneSession.Value = e.SceneSession;
+            failOver.Value = e.FailOver;
+            requests.Value = e.Requests;
+            impressions.Value = e.Impressions;
+            clicks.Value = e.Clicks;
             await add.ExecuteNonQueryAsync();
         }
-        await transaction.CommitAsync();
-        return entries.Count;
-    });
+    }
 
-    public Task<IReadOnlyList<EventStatRecord>> GetEventStatsAsync(string package) => SerialisedAsync(async connection =>
+    public Task<IReadOnlyList<EventStatRecord>> GetEventStatsAsync(string package) => ReadAsync(async connection =>
     {
-        await using SqliteCommand query = Command(connection, """
+        await using DbCommand query = Command(connection, null, """
             SELECT network, place, scene_session, failover, requests, impressions, clicks FROM event_stats
-            WHERE package = $package ORDER BY network, place, scene_session, failover;
-            """, ("$package", package));
-        await using SqliteDataReader reader = await query.ExecuteReaderAsync();
+            WHERE package = @package ORDER BY network, place, scene_session, failover;
+            """, ("@package", package));
+        await using DbDataReader reader = await query.ExecuteReaderAsync();
         var rows = new List<EventStatRecord>();
         while (await reader.ReadAsync())
         {

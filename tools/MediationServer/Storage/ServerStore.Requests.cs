@@ -1,0 +1,32 @@
+using System.Data.Common;
+
+namespace Wakeline.MediationServer.Storage;
+
+// Digests of recent requests, written in the same transaction as what the request stores: a
+// replay counts nothing, also when it reaches another server instance on the same database.
+internal abstract partial class ServerStore
+{
+    // Expired digests are swept every so many remembered requests, so the table stays at about
+    // the number of requests of one DATE window.
+    private const int SweepEvery = 512;
+    private int _sinceSweep;
+
+    /// <summary>True when the digest is new (and now remembered); false for a request seen before.</summary>
+    protected async Task<bool> RememberAsync(DbConnection connection, DbTransaction transaction, RequestDigest? digest)
+    {
+        if (digest is null)
+            return true;
+
+        if (Interlocked.Increment(ref _sinceSweep) % SweepEvery == 0)
+        {
+            await using DbCommand sweep = Command(connection, transaction,
+                "DELETE FROM seen_requests WHERE expires_unix < @now;", ("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            await sweep.ExecuteNonQueryAsync();
+        }
+
+        await using DbCommand insert = Command(connection, transaction,
+            "INSERT INTO seen_requests (digest, expires_unix) VALUES (@digest, @expires) ON CONFLICT (digest) DO NOTHING;",
+            ("@digest", digest.Value), ("@expires", digest.ExpiresUnixSeconds));
+        return await insert.ExecuteNonQueryAsync() == 1;
+    }
+}
