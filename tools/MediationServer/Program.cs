@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wakeline.MediationServer.CrossPromo;
 using Wakeline.MediationServer.Hosting;
+using Wakeline.MediationServer.Storage;
 
 namespace Wakeline.MediationServer;
 
@@ -76,6 +77,12 @@ public static class Program
             await using RunningMediationServer server = await MediationServerHost.StartAsync(options);
             Console.WriteLine($"Base URL {server.BaseUrl}, cross promotion {server.CrossPromoContentUrl}. Ctrl+C stops.");
             await server.WaitForShutdownAsync();
+        }
+        catch (StoreUnavailableException e)
+        {
+            // The operator needs the reason, not a stack trace: a full disk, a file that is no database, a server not answering.
+            Console.Error.WriteLine("MediationServer: " + e.Message);
+            return 2;
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
         {
