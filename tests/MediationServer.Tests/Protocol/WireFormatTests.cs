@@ -70,8 +70,9 @@ public class WireFormatTests
     [Fact]
     public void Reading_follows_the_clients_conversions()
     {
-        var obj = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(
-            "{\"i\":\"12\", \"bad\":\"1x\", \"num\":7, \"t\":\"TRUE\", \"f\":\"False\", \"zero\":\"0\", \"e\":\"\", \"nul\":null}")!;
+        using var document = System.Text.Json.JsonDocument.Parse(
+            "{\"i\":\"12\", \"bad\":\"1x\", \"num\":7, \"t\":\"TRUE\", \"f\":\"False\", \"zero\":\"0\", \"e\":\"\", \"nul\":null}");
+        var obj = document.RootElement;
 
         Assert.Equal(12, WireRead.Int(obj, "i"));
         Assert.Equal(0, WireRead.Int(obj, "bad"));

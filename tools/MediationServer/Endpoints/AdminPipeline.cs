@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
@@ -57,20 +56,23 @@ internal sealed class AdminPipeline
 
         AdminRequest request;
         AdminAnswer answer;
+        JsonDocument? document = null;
         try
         {
-            (JsonObject json, byte[] body) = await ReadPayloadAsync(context);
-            request = new AdminRequest(action, json, Digest(action, date!, signature!, body, signedAt));
+            (document, byte[] body) = await ReadPayloadAsync(context);
+            request = new AdminRequest(action, document.RootElement, Digest(action, date!, signature!, body, signedAt));
             answer = await handle(request);
         }
         catch (PayloadException e)
         {
+            document?.Dispose();
             _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, LogText.Escape(e.Message));
             await WriteText(context, e.StatusCode, e.Message);
             return;
         }
         catch (Exception e) when (ServerStore.IsStoreFault(e))
         {
+            document?.Dispose();
             // Nothing was acknowledged: the client keeps its counts and sends them again later.
             _logger.LogError("Could not store {Action} from {Remote}: {Problem}", action, remote, ServerStore.Describe(e));
             await WriteText(context, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
@@ -97,8 +99,9 @@ internal sealed class AdminPipeline
             w.WriteString("remote", remote);
             w.WriteNumber("status", answer.StatusCode);
             w.WritePropertyName("request");
-            Redacted(request.Json).WriteTo(w);
+            WriteRedacted(w, request.Json);
         });
+        document?.Dispose();
     };
 
     private static string Describe(KeyRole role) => role == KeyRole.Operator ? "operator" : "game";
@@ -119,7 +122,7 @@ internal sealed class AdminPipeline
         return new RequestDigest(hash.GetHashAndReset(), (signedAt + _verifier.MaxSkew).ToUnixTimeSeconds() + 1);
     }
 
-    private async Task<(JsonObject Json, byte[] Body)> ReadPayloadAsync(HttpContext context)
+    private async Task<(JsonDocument Json, byte[] Body)> ReadPayloadAsync(HttpContext context)
     {
         int limit = _options.MaxRequestBodyBytes;
         if (context.Request.ContentLength > limit)
@@ -150,15 +153,21 @@ internal sealed class AdminPipeline
             throw new PayloadException(StatusCodes.Status400BadRequest, "form field appJson missing");
 
         string text = PayloadCodec.DecodeRequest(field[0]!, _options.MaxDecompressedBytes);
+        JsonDocument document;
         try
         {
-            return (JsonNode.Parse(text) as JsonObject
-                ?? throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object"), body);
+            document = JsonDocument.Parse(text, WireRead.DocumentOptions);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
             throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not valid JSON");
         }
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            document.Dispose();
+            throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object");
+        }
+        return (document, body);
     }
 
     private static async Task<byte[]> ReadBoundedAsync(Stream body, int limit, CancellationToken cancel)
@@ -179,12 +188,17 @@ internal sealed class AdminPipeline
         values.Count == 1 ? values[0] : null;
 
     /// <summary>The request as logged: a session token is a credential and is not written out.</summary>
-    private static JsonObject Redacted(JsonObject json)
+    private static void WriteRedacted(Utf8JsonWriter w, JsonElement json)
     {
-        var copy = (JsonObject)json.DeepClone();
-        if (copy.ContainsKey("sessionToken"))
-            copy["sessionToken"] = "(redacted)";
-        return copy;
+        w.WriteStartObject();
+        foreach (JsonProperty property in json.EnumerateObject())
+        {
+            if (property.NameEquals("sessionToken"))
+                w.WriteString(property.Name, "(redacted)");
+            else
+                property.WriteTo(w);
+        }
+        w.WriteEndObject();
     }
 
     private static Task WriteText(HttpContext context, int status, string text)

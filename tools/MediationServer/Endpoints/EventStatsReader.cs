@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Wakeline.MediationServer.Protocol;
 using Wakeline.MediationServer.Storage;
 
@@ -17,13 +17,13 @@ internal static class EventStatsReader
 {
     public const string RequestKey = "adsQueueEventStats";
 
-    public static IReadOnlyList<EventStatEntry> Read(JsonObject request, out int skipped)
+    public static IReadOnlyList<EventStatEntry> Read(JsonElement request, out int skipped)
     {
         skipped = 0;
         var merged = new Dictionary<(int, int, int, int), EventStatEntry>();
-        foreach (JsonNode? node in WireRead.Array(request, RequestKey) ?? [])
+        foreach (JsonElement entry in WireRead.Array(request, RequestKey))
         {
-            if (node is not JsonObject entry || !TryReadKey(entry, out (int Network, int Place, int SceneSession, int FailOver) key))
+            if (entry.ValueKind != JsonValueKind.Object || !TryReadKey(entry, out (int Network, int Place, int SceneSession, int FailOver) key))
             {
                 skipped++;
                 continue;
@@ -38,7 +38,7 @@ internal static class EventStatsReader
             .ToList();
     }
 
-    private static bool TryReadKey(JsonObject entry, out (int, int, int, int) key)
+    private static bool TryReadKey(JsonElement entry, out (int, int, int, int) key)
     {
         key = default;
         if (!StrictInt(entry, "adID", out int network) || !AdCodes.Networks.Contains(network)
@@ -50,7 +50,7 @@ internal static class EventStatsReader
         return true;
     }
 
-    private static bool Flag(JsonObject entry, string key, out int value)
+    private static bool Flag(JsonElement entry, string key, out int value)
     {
         value = WireRead.Text(entry, key) switch { "0" => 0, "1" => 1, _ => -1 };
         return value >= 0;
@@ -60,7 +60,7 @@ internal static class EventStatsReader
     /// An absent count is 0. A client counter can run below zero after overlapping uploads; it
     /// sends that value as it is, but no ad was un-shown, so it counts as nothing here.
     /// </summary>
-    private static long Count(JsonObject entry, string key)
+    private static long Count(JsonElement entry, string key)
     {
         string? text = WireRead.Text(entry, key);
         if (text is null)
@@ -84,6 +84,6 @@ internal static class EventStatsReader
         return true;
     }
 
-    private static bool StrictInt(JsonObject entry, string key, out int value) =>
+    private static bool StrictInt(JsonElement entry, string key, out int value) =>
         int.TryParse(WireRead.Text(entry, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 }

@@ -58,7 +58,8 @@ internal static class PayloadCodec
     public static string EncodeAnswer(string json)
     {
         var buffer = new MemoryStream();
-        using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
+        // The fastest level: answers are a few kilobytes, and the compressor's set-up dominates at that size.
+        using (var gzip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
             gzip.Write(Encoding.UTF8.GetBytes(json));
 
         byte[] member = buffer.ToArray();

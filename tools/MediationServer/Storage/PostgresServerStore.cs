@@ -46,11 +46,8 @@ internal sealed class PostgresServerStore : ServerStore
 
     protected override ValueTask<IDisposable?> EnterAsync() => ValueTask.FromResult<IDisposable?>(null);
 
-    protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction)
-    {
-        await using DbCommand command = Command(connection, transaction, "SELECT pg_advisory_xact_lock(@key);", ("@key", MigrationLockKey));
-        await command.ExecuteNonQueryAsync();
-    }
+    protected override Task LockForMigrationAsync(StoreSession session) =>
+        session.Command("SELECT pg_advisory_xact_lock(@key);", ("@key", MigrationLockKey)).ExecuteNonQueryAsync();
 
     protected override IReadOnlyList<StoreMigration> Migrations { get; } =
     [

@@ -4,9 +4,9 @@ namespace Wakeline.MediationServer.Storage;
 
 internal abstract partial class ServerStore
 {
-    public Task<bool> AddCrossPromoStatAsync(string package, int clicks, int impressions) => InTransactionAsync(async (connection, transaction) =>
+    public Task<bool> AddCrossPromoStatAsync(string package, int clicks, int impressions) => InTransactionAsync(async session =>
     {
-        await using DbCommand add = Command(connection, transaction, """
+        DbCommand add = session.Command("""
             INSERT INTO cross_promo_stats (package, clicks, impressions) VALUES (@package, @clicks, @impressions)
             ON CONFLICT (package) DO UPDATE SET
                 clicks = cross_promo_stats.clicks + excluded.clicks,
@@ -16,10 +16,9 @@ internal abstract partial class ServerStore
         return true;
     });
 
-    public Task<CrossPromoStatRecord?> GetCrossPromoStatAsync(string package) => ReadAsync(async connection =>
+    public Task<CrossPromoStatRecord?> GetCrossPromoStatAsync(string package) => ReadAsync(async session =>
     {
-        await using DbCommand query = Command(connection, null,
-            "SELECT clicks, impressions FROM cross_promo_stats WHERE package = @package;", ("@package", package));
+        DbCommand query = session.Command("SELECT clicks, impressions FROM cross_promo_stats WHERE package = @package;", ("@package", package));
         await using DbDataReader reader = await query.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new CrossPromoStatRecord(package, reader.GetInt64(0), reader.GetInt64(1)) : null;
     });

@@ -12,46 +12,45 @@ internal abstract partial class ServerStore
     /// the statistics. A duplicate stores nothing.
     /// </summary>
     public Task<SyncOutcome> SyncDeviceAsync(string package, string? uniqueDeviceId, string? presentedToken,
-        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async (connection, transaction) =>
+        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async session =>
     {
-        if (!await RememberAsync(connection, transaction, digest))
+        if (!await RememberAsync(session, digest))
             return new SyncOutcome(true, null, null);
 
         long? deviceId = null;
         string? token = null;
         if (uniqueDeviceId is not null)
         {
-            deviceId = await RegisterDeviceAsync(connection, transaction, package, uniqueDeviceId);
-            token = await IssueSessionAsync(connection, transaction, deviceId.Value, presentedToken);
+            deviceId = await RegisterDeviceAsync(session, package, uniqueDeviceId);
+            token = await IssueSessionAsync(session, deviceId.Value, presentedToken);
         }
-        await AddEventStatsAsync(connection, transaction, package, stats);
+        await AddEventStatsAsync(session, package, stats);
         return new SyncOutcome(false, deviceId, token);
     });
 
     /// <summary>A statistics upload in one transaction; also tells whether the presented token is the device's current one.</summary>
     public Task<StatsOutcome> SaveStatsAsync(string package, string? uniqueDeviceId, string? presentedToken,
-        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async (connection, transaction) =>
+        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async session =>
     {
-        if (!await RememberAsync(connection, transaction, digest))
+        if (!await RememberAsync(session, digest))
             return new StatsOutcome(true, false);
 
-        await AddEventStatsAsync(connection, transaction, package, stats);
+        await AddEventStatsAsync(session, package, stats);
         bool valid = false;
         if (uniqueDeviceId is not null && !string.IsNullOrEmpty(presentedToken))
         {
-            await using DbCommand find = Command(connection, transaction,
-                "SELECT id FROM devices WHERE package = @package AND unique_device_id = @device;",
+            DbCommand find = session.Command("SELECT id FROM devices WHERE package = @package AND unique_device_id = @device;",
                 ("@package", package), ("@device", uniqueDeviceId));
             valid = await find.ExecuteScalarAsync() is { } id and not DBNull
-                && await HasSessionAsync(connection, transaction, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedToken);
+                && await HasSessionAsync(session, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedToken);
         }
         return new StatsOutcome(false, valid);
     });
 
-    private static async Task<long> RegisterDeviceAsync(DbConnection connection, DbTransaction transaction, string package, string uniqueDeviceId)
+    private static async Task<long> RegisterDeviceAsync(StoreSession session, string package, string uniqueDeviceId)
     {
         string now = UtcNow();
-        await using DbCommand upsert = Command(connection, transaction, """
+        DbCommand upsert = session.Command("""
             INSERT INTO devices (package, unique_device_id, first_seen_utc, last_seen_utc)
             VALUES (@package, @device, @now, @now)
             ON CONFLICT (package, unique_device_id) DO UPDATE SET last_seen_utc = excluded.last_seen_utc
@@ -61,13 +60,13 @@ internal abstract partial class ServerStore
     }
 
     /// <summary>Only a hash of the token is stored.</summary>
-    private static async Task<string> IssueSessionAsync(DbConnection connection, DbTransaction transaction, long deviceId, string? presentedToken)
+    private static async Task<string> IssueSessionAsync(StoreSession session, long deviceId, string? presentedToken)
     {
-        if (!string.IsNullOrEmpty(presentedToken) && await HasSessionAsync(connection, transaction, deviceId, presentedToken))
+        if (!string.IsNullOrEmpty(presentedToken) && await HasSessionAsync(session, deviceId, presentedToken))
             return presentedToken;
 
         string token = Base64Url(RandomNumberGenerator.GetBytes(32));
-        await using DbCommand save = Command(connection, transaction, """
+        DbCommand save = session.Command("""
             INSERT INTO sessions (device_id, token_hash, issued_utc) VALUES (@device, @hash, @now)
             ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, issued_utc = excluded.issued_utc;
             """, ("@device", deviceId), ("@hash", Hash(token)), ("@now", UtcNow()));
@@ -75,10 +74,9 @@ internal abstract partial class ServerStore
         return token;
     }
 
-    private static async Task<bool> HasSessionAsync(DbConnection connection, DbTransaction transaction, long deviceId, string token)
+    private static async Task<bool> HasSessionAsync(StoreSession session, long deviceId, string token)
     {
-        await using DbCommand check = Command(connection, transaction,
-            "SELECT token_hash FROM sessions WHERE device_id = @device;", ("@device", deviceId));
+        DbCommand check = session.Command("SELECT token_hash FROM sessions WHERE device_id = @device;", ("@device", deviceId));
         if (await check.ExecuteScalarAsync() is not string stored)
             return false;
         return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(Hash(token)));

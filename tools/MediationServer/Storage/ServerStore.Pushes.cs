@@ -7,24 +7,23 @@ namespace Wakeline.MediationServer.Storage;
 internal abstract partial class ServerStore
 {
     public Task<(PushOutcome Outcome, long Revision)> SavePushAsync(string package, string configJson, RequestDigest? digest, int maxPushedApps) =>
-        InTransactionAsync(async (connection, transaction) =>
+        InTransactionAsync(async session =>
         {
-            if (!await RememberAsync(connection, transaction, digest))
+            if (!await RememberAsync(session, digest))
                 return (PushOutcome.Duplicate, 0L);
 
             long revision;
-            await using (DbCommand current = Command(connection, transaction,
-                "SELECT revision FROM pushed_apps WHERE package = @package;", ("@package", package)))
-                revision = await current.ExecuteScalarAsync() is { } r and not DBNull ? Convert.ToInt64(r, System.Globalization.CultureInfo.InvariantCulture) : 0;
+            DbCommand current = session.Command("SELECT revision FROM pushed_apps WHERE package = @package;", ("@package", package));
+            revision = await current.ExecuteScalarAsync() is { } r and not DBNull ? Convert.ToInt64(r, System.Globalization.CultureInfo.InvariantCulture) : 0;
 
             if (revision == 0)
             {
-                await using DbCommand count = Command(connection, transaction, "SELECT COUNT(*) FROM pushed_apps;");
+                DbCommand count = session.Command("SELECT COUNT(*) FROM pushed_apps;");
                 if (Convert.ToInt64(await count.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) >= maxPushedApps)
                     return (PushOutcome.TooManyApps, 0L);
             }
 
-            await using DbCommand save = Command(connection, transaction, """
+            DbCommand save = session.Command("""
                 INSERT INTO pushed_apps (package, revision, config_json, pushed_utc) VALUES (@package, 1, @json, @now)
                 ON CONFLICT (package) DO UPDATE SET
                     revision = pushed_apps.revision + 1, config_json = excluded.config_json, pushed_utc = excluded.pushed_utc;
@@ -34,23 +33,22 @@ internal abstract partial class ServerStore
         });
 
     /// <summary>The revision of the app's stored push; 0 when none was stored.</summary>
-    public Task<long> GetPushRevisionAsync(string package) => ReadAsync(async connection =>
+    public Task<long> GetPushRevisionAsync(string package) => ReadAsync(async session =>
     {
-        await using DbCommand query = Command(connection, null, "SELECT revision FROM pushed_apps WHERE package = @package;", ("@package", package));
+        DbCommand query = session.Command("SELECT revision FROM pushed_apps WHERE package = @package;", ("@package", package));
         return await query.ExecuteScalarAsync() is { } r and not DBNull ? Convert.ToInt64(r, System.Globalization.CultureInfo.InvariantCulture) : 0L;
     });
 
-    public Task<PushedApp?> GetPushedAppAsync(string package) => ReadAsync(async connection =>
+    public Task<PushedApp?> GetPushedAppAsync(string package) => ReadAsync(async session =>
     {
-        await using DbCommand query = Command(connection, null,
-            "SELECT revision, config_json FROM pushed_apps WHERE package = @package;", ("@package", package));
+        DbCommand query = session.Command("SELECT revision, config_json FROM pushed_apps WHERE package = @package;", ("@package", package));
         await using DbDataReader reader = await query.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new PushedApp(package, reader.GetInt64(0), reader.GetString(1)) : null;
     });
 
-    public Task<IReadOnlyList<PushedApp>> GetPushedAppsAsync() => ReadAsync(async connection =>
+    public Task<IReadOnlyList<PushedApp>> GetPushedAppsAsync() => ReadAsync(async session =>
     {
-        await using DbCommand query = Command(connection, null, "SELECT package, revision, config_json FROM pushed_apps ORDER BY package;");
+        DbCommand query = session.Command("SELECT package, revision, config_json FROM pushed_apps ORDER BY package;");
         await using DbDataReader reader = await query.ExecuteReaderAsync();
         var apps = new List<PushedApp>();
         while (await reader.ReadAsync())

@@ -12,20 +12,18 @@ internal abstract partial class ServerStore
     private int _sinceSweep;
 
     /// <summary>True when the digest is new (and now remembered); false for a request seen before.</summary>
-    protected async Task<bool> RememberAsync(DbConnection connection, DbTransaction transaction, RequestDigest? digest)
+    protected async Task<bool> RememberAsync(StoreSession session, RequestDigest? digest)
     {
         if (digest is null)
             return true;
 
         if (Interlocked.Increment(ref _sinceSweep) % SweepEvery == 0)
         {
-            await using DbCommand sweep = Command(connection, transaction,
-                "DELETE FROM seen_requests WHERE expires_unix < @now;", ("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            DbCommand sweep = session.Command("DELETE FROM seen_requests WHERE expires_unix < @now;", ("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             await sweep.ExecuteNonQueryAsync();
         }
 
-        await using DbCommand insert = Command(connection, transaction,
-            "INSERT INTO seen_requests (digest, expires_unix) VALUES (@digest, @expires) ON CONFLICT (digest) DO NOTHING;",
+        DbCommand insert = session.Command("INSERT INTO seen_requests (digest, expires_unix) VALUES (@digest, @expires) ON CONFLICT (digest) DO NOTHING;",
             ("@digest", digest.Value), ("@expires", digest.ExpiresUnixSeconds));
         return await insert.ExecuteNonQueryAsync() == 1;
     }

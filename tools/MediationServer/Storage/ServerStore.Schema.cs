@@ -9,21 +9,20 @@ internal abstract partial class ServerStore
     private async Task MigrateAsync()
     {
         using IDisposable? gate = await EnterAsync();
-        await using DbConnection connection = await OpenConnectionAsync();
-        await using DbTransaction transaction = await connection.BeginTransactionAsync();
-        await LockForMigrationAsync(connection, transaction);
+        await using var session = new StoreSession(await OpenConnectionAsync(), prepare: false);
+        session.Transaction = await session.Connection.BeginTransactionAsync();
+        await LockForMigrationAsync(session);
 
-        await using (DbCommand create = Command(connection, transaction, """
+        DbCommand create = session.Command("""
             CREATE TABLE IF NOT EXISTS schema_version (
                 version INTEGER PRIMARY KEY,
                 description TEXT NOT NULL,
                 applied_utc TEXT NOT NULL);
-            """))
-            await create.ExecuteNonQueryAsync();
+            """);
+        await create.ExecuteNonQueryAsync();
 
-        int current;
-        await using (DbCommand read = Command(connection, transaction, "SELECT MAX(version) FROM schema_version;"))
-            current = await read.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        DbCommand read = session.Command("SELECT MAX(version) FROM schema_version;");
+        int current = await read.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
 
         if (current > SchemaVersion)
             throw new StoreUnavailableException(
@@ -31,20 +30,19 @@ internal abstract partial class ServerStore
 
         foreach (StoreMigration migration in Migrations.Where(m => m.Version > current))
         {
-            await using (DbCommand apply = Command(connection, transaction, migration.Sql))
-                await apply.ExecuteNonQueryAsync();
-            await using DbCommand record = Command(connection, transaction,
+            await session.Command(migration.Sql).ExecuteNonQueryAsync();
+            DbCommand record = session.Command(
                 "INSERT INTO schema_version (version, description, applied_utc) VALUES (@version, @description, @now);",
                 ("@version", migration.Version), ("@description", migration.Description), ("@now", UtcNow()));
             await record.ExecuteNonQueryAsync();
         }
-        await transaction.CommitAsync();
+        await session.Transaction.CommitAsync();
     }
 
     /// <summary>The version recorded in the database (for tests and the readiness answer).</summary>
-    public Task<int> ReadSchemaVersionAsync() => ReadAsync(async connection =>
+    public Task<int> ReadSchemaVersionAsync() => ReadAsync(async session =>
     {
-        await using DbCommand read = Command(connection, null, "SELECT MAX(version) FROM schema_version;");
+        DbCommand read = session.Command("SELECT MAX(version) FROM schema_version;");
         return Convert.ToInt32(await read.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     });
 }

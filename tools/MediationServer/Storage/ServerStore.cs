@@ -34,6 +34,7 @@ internal abstract partial class ServerStore : IAsyncDisposable
         {
             await store.PrepareAsync();
             await store.MigrateAsync();
+            await store.OnOpenedAsync();
             return store;
         }
         catch (Exception e) when (IsStoreFault(e))
@@ -60,60 +61,45 @@ internal abstract partial class ServerStore : IAsyncDisposable
     /// <summary>Set-up before the migrations (SQLite: folder and journal mode).</summary>
     protected virtual Task PrepareAsync() => Task.CompletedTask;
 
+    /// <summary>After the migrations: the store is ready for requests.</summary>
+    protected virtual Task OnOpenedAsync() => Task.CompletedTask;
+
     /// <summary>Opens a connection; callers dispose it.</summary>
     protected abstract Task<DbConnection> OpenConnectionAsync();
 
-    /// <summary>Held around every unit of work; SQLite serialises them, PostgreSQL lets them run side by side.</summary>
+    /// <summary>Held around every read; SQLite serialises them with its writer, PostgreSQL lets them run side by side.</summary>
     protected abstract ValueTask<IDisposable?> EnterAsync();
 
     /// <summary>Keeps a second server instance from migrating at the same time (inside the migration transaction).</summary>
-    protected virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
+    protected virtual Task LockForMigrationAsync(StoreSession session) => Task.CompletedTask;
 
-    /// <summary>Runs <paramref name="work"/> in one transaction and commits it.</summary>
-    protected async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and returns its result once the
+    /// transaction is committed; a failure rolls back everything it wrote.
+    /// </summary>
+    protected virtual async Task<T> InTransactionAsync<T>(Func<StoreSession, Task<T>> work)
     {
-        using IDisposable? gate = await EnterAsync();
-        await using DbConnection connection = await OpenConnectionAsync();
-        await using DbTransaction transaction = await connection.BeginTransactionAsync();
-        T result = await work(connection, transaction);
-        await transaction.CommitAsync();
+        await using var session = new StoreSession(await OpenConnectionAsync(), prepare: true);
+        session.Transaction = await session.Connection.BeginTransactionAsync();
+        T result = await work(session);
+        await session.Transaction.CommitAsync();
         return result;
     }
 
     /// <summary>Runs read-only <paramref name="work"/> on its own connection.</summary>
-    protected async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    protected async Task<T> ReadAsync<T>(Func<StoreSession, Task<T>> work)
     {
         using IDisposable? gate = await EnterAsync();
-        await using DbConnection connection = await OpenConnectionAsync();
-        return await work(connection);
+        await using var session = new StoreSession(await OpenConnectionAsync(), prepare: false);
+        return await work(session);
     }
 
     /// <summary>Whether the database answers; for the readiness check.</summary>
-    public Task PingAsync() => ReadAsync(async connection =>
+    public Task PingAsync() => ReadAsync(async session =>
     {
-        await using DbCommand ping = Command(connection, null, "SELECT 1;");
-        await ping.ExecuteScalarAsync();
+        await session.Command("SELECT 1;").ExecuteScalarAsync();
         return true;
     });
-
-    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
-    {
-        DbCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach ((string name, object? value) in parameters)
-            AddParameter(command, name, value);
-        return command;
-    }
-
-    protected static DbParameter AddParameter(DbCommand command, string name, object? value)
-    {
-        DbParameter parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = value ?? DBNull.Value;
-        command.Parameters.Add(parameter);
-        return parameter;
-    }
 
     protected static string UtcNow() => DateTimeOffset.UtcNow.ToString("O");
 

@@ -1,16 +1,27 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Wakeline.MediationServer.Storage;
 
 /// <summary>
-/// SQLite, for one server instance: a file in WAL mode, or a private in-memory database. Units of
-/// work are serialised in-process (SQLite has one writer at a time, and a shared in-memory
-/// database reports locks instead of waiting); each is short, since it is one transaction of
-/// prepared statements.
+/// SQLite, for one server instance: a file in WAL mode, or a private in-memory database. SQLite
+/// has one writer at a time, so units of work go to one writer task that commits whatever has
+/// queued up in one transaction (group commit: one disk flush for many requests) on one
+/// connection with its statements prepared once. Statistics rows of the batch are merged first,
+/// so a busy game's uploads cost a few upserts per batch. Each caller learns its result only after
+/// the commit. Reads wait for the writer (a shared in-memory database reports locks instead of
+/// waiting).
 /// </summary>
 internal sealed class SqliteServerStore : ServerStore
 {
+    private const int MaxBatch = 256;
+
+    private readonly Channel<IBatchItem> _queue = Channel.CreateUnbounded<IBatchItem>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? _writer;
+    private StoreSession? _writerSession;
+    // Set while the writer runs one item: where that item's statistics rows wait for the batch.
+    private List<(string Package, IReadOnlyList<EventStatEntry> Entries)>? _itemStats;
     private readonly string _connectionString;
     private readonly string? _path;
     private readonly SemaphoreSlim _gate = new(1, 1);
@@ -62,6 +73,121 @@ internal sealed class SqliteServerStore : ServerStore
         // committed upload is on disk before it is acknowledged.
         wal.CommandText = "PRAGMA journal_mode=WAL;";
         await wal.ExecuteNonQueryAsync();
+    }
+
+    protected override async Task OnOpenedAsync()
+    {
+        _writerSession = new StoreSession(await OpenConnectionAsync(), prepare: true);
+        // Its own thread: under load, a writer that waits its turn in the thread pool's queue holds up every request.
+        _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    protected override Task<T> InTransactionAsync<T>(Func<StoreSession, Task<T>> work)
+    {
+        if (_writer is null)
+            return base.InTransactionAsync(work);
+        var item = new BatchItem<T>(work);
+        if (!_queue.Writer.TryWrite(item))
+            throw new StoreUnavailableException("the SQLite store is closed");
+        return item.Result;
+    }
+
+    protected override Task AddEventStatsAsync(StoreSession session, string package, IReadOnlyList<EventStatEntry> entries)
+    {
+        if (_itemStats is null)
+            return base.AddEventStatsAsync(session, package, entries);
+        _itemStats.Add((package, entries));
+        return Task.CompletedTask;
+    }
+
+    // SQLite's calls complete synchronously, so the loop blocks its thread rather than awaiting.
+    private void WriteLoop()
+    {
+        var batch = new List<IBatchItem>(MaxBatch);
+        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out IBatchItem? item))
+                batch.Add(item);
+            _gate.Wait();
+            try
+            {
+                if (!TryCommitAsync(batch).GetAwaiter().GetResult())
+                {
+                    // One item failed the whole transaction: each runs alone, so only that one fails.
+                    foreach (IBatchItem item in batch)
+                        TryCommitAsync([item]).GetAwaiter().GetResult();
+                }
+            }
+            finally
+            {
+                _gate.Release();
+            }
+        }
+    }
+
+
+    /// <summary>Runs the items in one transaction; on success completes them all, on a failure of
+    /// a single item rolls back and returns false; a lone item's failure is its own.</summary>
+    private async Task<bool> TryCommitAsync(IReadOnlyList<IBatchItem> items)
+    {
+        StoreSession session = _writerSession!;
+        var stats = new Dictionary<(string, int, int, int, int), EventStatEntry>();
+        try
+        {
+            session.Transaction = await session.Connection.BeginTransactionAsync();
+            foreach (IBatchItem item in items)
+            {
+                _itemStats = new();
+                await item.RunAsync(session);
+                foreach ((string package, IReadOnlyList<EventStatEntry> entries) in _itemStats)
+                {
+                    foreach (EventStatEntry e in entries)
+                    {
+                        var key = (package, e.Network, e.Place, e.SceneSession, e.FailOver);
+                        stats[key] = stats.TryGetValue(key, out EventStatEntry? sum)
+                            ? sum with { Requests = sum.Requests + e.Requests, Impressions = sum.Impressions + e.Impressions, Clicks = sum.Clicks + e.Clicks }
+                            : e;
+                    }
+                }
+            }
+            _itemStats = null;
+            foreach (var app in stats.GroupBy(s => s.Key.Item1))
+                await WriteEventStatsAsync(session, app.Key, app.Select(s => s.Value));
+            await session.Transaction.CommitAsync();
+        }
+        catch (Exception e)
+        {
+            _itemStats = null;
+            await RollBackAsync(session);
+            if (items.Count > 1 && !IsStoreFault(e))
+                return false;
+            foreach (IBatchItem item in items)
+                item.Fail(e);
+            return true;
+        }
+        finally
+        {
+            if (session.Transaction is not null)
+                await session.Transaction.DisposeAsync();
+            session.Transaction = null;
+        }
+        foreach (IBatchItem item in items)
+            item.Complete();
+        return true;
+    }
+
+    private static async Task RollBackAsync(StoreSession session)
+    {
+        try
+        {
+            if (session.Transaction is not null)
+                await session.Transaction.RollbackAsync();
+        }
+        catch (Exception e) when (IsStoreFault(e) || e is InvalidOperationException)
+        {
+            // A transaction SQLite already rolled back (full disk) has nothing left to undo.
+        }
     }
 
     protected override async Task<DbConnection> OpenConnectionAsync()
@@ -122,6 +248,11 @@ internal sealed class SqliteServerStore : ServerStore
 
     public override async ValueTask DisposeAsync()
     {
+        _queue.Writer.TryComplete();
+        if (_writer is not null)
+            await _writer;
+        if (_writerSession is not null)
+            await _writerSession.DisposeAsync();
         if (_memoryKeeper is not null)
             await _memoryKeeper.DisposeAsync();
         // Pooled connections would keep the file open after the server stops.
@@ -133,5 +264,28 @@ internal sealed class SqliteServerStore : ServerStore
     private sealed class Release(SemaphoreSlim gate) : IDisposable
     {
         public void Dispose() => gate.Release();
+    }
+
+    private interface IBatchItem
+    {
+        Task RunAsync(StoreSession session);
+
+        void Complete();
+
+        void Fail(Exception e);
+    }
+
+    private sealed class BatchItem<T>(Func<StoreSession, Task<T>> work) : IBatchItem
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Result => _done.Task;
+
+        public async Task RunAsync(StoreSession session) => _result = await work(session);
+
+        public void Complete() => _done.TrySetResult(_result!);
+
+        public void Fail(Exception e) => _done.TrySetException(e);
     }
 }

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging.Abstractions;
+using ServerBench;
+using Wakeline.MediationServer.Hosting;
+
+// Load harness of the reference server, a plain timing run (no timed tests):
+//   dotnet run -c Release --project bench/ServerBench -- [latency|large-upload|all] [--clients N] [--seconds S]
+// latency:      50 concurrent clients against the trivial endpoint, the statistics upload and the
+//               configuration fetch, one after the other in one process; p50, p99 and their ratio.
+// large-upload: small uploads' p99 alone, then while one client sends 30,000-entry uploads.
+string which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
+int clients = Option("--clients", 50);
+double seconds = Option("--seconds", 5);
+
+string folder = Path.Combine(Path.GetTempPath(), "serverbench-" + Environment.ProcessId);
+Directory.CreateDirectory(folder);
+try
+{
+    if (which is "cost" or "all")
+        RequestCost.Run();
+    if (which is "latency" or "all")
+        await Latency();
+    if (which is "large-upload" or "all")
+        await LargeUpload();
+}
+finally
+{
+    Directory.Delete(folder, recursive: true);
+}
+
+int Option(string name, int fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+}
+
+async Task<RunningMediationServer> StartSqlite(string name)
+{
+    var options = MediationServerOptions.LoadDefaults();
+    options.Port = 0;
+    options.DatabaseFile = args.Contains("--memory") ? null : Path.Combine(folder, name + ".db");
+    options.LoggerProvider = NullLoggerProvider.Instance;
+    return await MediationServerHost.StartAsync(options);
+}
+
+async Task Latency()
+{
+    await using RunningMediationServer server = await StartSqlite("latency");
+    using HttpClient http = LoadClient.CreateHttp();
+    var client = new LoadClient(http, server.Origin, "wkl", "Wk7q2Z");
+    Console.WriteLine($"SQLite file, {clients} concurrent clients, {seconds} s per endpoint");
+
+    double[] trivial = await Run(clients, seconds, (w, i) => client.GetAsync("/health"));
+    double[] stats = await Run(clients, seconds, Prepared((w, i) => LoadClient.SyncRequest($"s-{w}-{i}", LoadClient.SmallStats(w * 7 + i)),
+        body => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body)));
+    double[] config = await Run(clients, seconds, Prepared((w, i) => LoadClient.SyncRequest($"c-{w}-{i}"),
+        body => client.PostAsync("syncUserDevice", "/admin/analytics/syncUserDevice", body)));
+
+    Report("trivial endpoint (GET /health)", trivial, trivial);
+    Report("statistics upload (12 entries)", stats, trivial);
+    Report("configuration fetch (new device)", config, trivial);
+}
+
+async Task LargeUpload()
+{
+    await using RunningMediationServer server = await StartSqlite("large");
+    using HttpClient http = LoadClient.CreateHttp();
+    var client = new LoadClient(http, server.Origin, "wkl", "Wk7q2Z");
+    int small = clients - 1;
+    Console.WriteLine($"SQLite file, {small} clients with small uploads, {seconds} s per phase");
+    Func<int, int, Task<double>> smallUpload = Prepared((w, i) => LoadClient.SyncRequest($"l-{w}-{i}", LoadClient.SmallStats(w + i)),
+        body => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body));
+
+    double[] alone = await Run(small, seconds, smallUpload);
+
+    string[] large = Enumerable.Range(0, 4).Select(i => LoadClient.Compress(LoadClient.SyncRequest($"big-{i}", LoadClient.Stats(30_000, i)))).ToArray();
+    Console.WriteLine($"30,000-entry upload: {large[0].Length / 1024} KB form body");
+    var largeTimes = new List<double>();
+    using var stop = new CancellationTokenSource();
+    Task bigSender = Task.Run(async () =>
+    {
+        for (int i = 0; !stop.IsCancellationRequested; i++)
+        {
+            // A new body each time (its own device and DATE second) keeps it from being a duplicate.
+            string body = i < large.Length ? large[i] : LoadClient.Compress(LoadClient.SyncRequest($"big-{i}", LoadClient.Stats(30_000, i)));
+            largeTimes.Add(await client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body));
+        }
+    });
+    double[] during = await Run(small, seconds, smallUpload);
+    stop.Cancel();
+    await bigSender;
+
+    Report("small uploads alone", alone, null);
+    Report("small uploads during 30,000-entry uploads", during, null);
+    Report("the 30,000-entry upload itself", largeTimes.Order().ToArray(), null);
+}
+
+// Bodies are built and compressed ahead, in batches per worker, outside the timed exchange.
+static Func<int, int, Task<double>> Prepared(Func<int, int, string> json, Func<string, Task<double>> send) =>
+    (w, i) => send(LoadClient.Compress(json(w, i)));
+
+static async Task<double[]> Run(int workers, double seconds, Func<int, int, Task<double>> exchange)
+{
+    // Warm-up: connections, JIT, the database's pages.
+    await Task.WhenAll(Enumerable.Range(0, workers).Select(w => exchange(w, 1_000_000 + w)));
+    var all = new List<double>[workers];
+    var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+    {
+        var times = all[w] = new List<double>();
+        for (int i = 0; Stopwatch.GetTimestamp() < end; i++)
+            times.Add(await exchange(w, i));
+    })));
+    double[] sorted = all.SelectMany(t => t).ToArray();
+    Array.Sort(sorted);
+    return sorted;
+}
+
+static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+static void Report(string name, double[] sorted, double[]? baseline)
+{
+    string ratio = baseline is null ? "" :
+        $"   x{P(sorted, 0.5) / P(baseline, 0.5),5:F1} / x{P(sorted, 0.99) / P(baseline, 0.99),5:F1} of trivial";
+    Console.WriteLine($"{name,-44} p50 {P(sorted, 0.5),8:F2} ms   p99 {P(sorted, 0.99),8:F2} ms   n={sorted.Length,7}{ratio}");
+}
