@@ -69,14 +69,14 @@ public sealed class ServerProcess : IDisposable
         string path = Path.Combine(folder, "settings.json");
         var settings = new JsonObject
         {
-            ["port"] = 0,
-            ["signingKey"] = "Wk7q2Z",
-            ["keyId"] = "wkl",
-            ["appsFile"] = Path.Combine(MediationServerOptions.DefaultFolder, "data", "apps.json"),
-            ["contentFolder"] = Path.Combine(MediationServerOptions.DefaultFolder, "content"),
-            ["databaseFile"] = databaseFile,
+            ["Port"] = 0,
+            ["SigningKey"] = "Wk7q2Z",
+            ["KeyId"] = "wkl",
+            ["AppsFile"] = Path.Combine(MediationServerOptions.DefaultFolder, "data", "apps.json"),
+            ["ContentFolder"] = Path.Combine(MediationServerOptions.DefaultFolder, "content"),
+            ["DatabaseFile"] = databaseFile,
         };
-        File.WriteAllText(path, settings.ToJsonString());
+        File.WriteAllText(path, new JsonObject { [MediationServerOptions.Section] = settings }.ToJsonString());
         return path;
     }
 

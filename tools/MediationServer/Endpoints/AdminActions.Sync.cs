@@ -27,6 +27,7 @@ internal sealed partial class AdminActions
         SyncOutcome outcome = await _store.SyncDeviceAsync(app.Package, device, WireRead.Text(request.Json, "sessionToken"), stats, request.Digest);
         if (outcome.Duplicate)
             return Duplicate(request);
+        CountStored(request, stats);
         return AdminAnswer.Ok(ConfigurationAnswer.Build(app, outcome.DeviceId, outcome.SessionToken));
     }
 
@@ -47,6 +48,7 @@ internal sealed partial class AdminActions
         StatsOutcome outcome = await _store.SaveStatsAsync(app.Package, problem is null ? device : null, token, stats, request.Digest);
         if (outcome.Duplicate)
             return Duplicate(request);
+        CountStored(request, stats);
 
         return AdminAnswer.Ok(new WireObject()
             .Add("message", AnswerMessages.Completed)

@@ -17,9 +17,11 @@ internal sealed partial class AdminActions
     private readonly ServerStore _store;
     private readonly MediationServerOptions _options;
     private readonly ILogger _logger;
+    private readonly ServerMetrics _metrics;
 
-    public AdminActions(AppCatalog catalog, ServerStore store, MediationServerOptions options, ILogger logger)
+    public AdminActions(AppCatalog catalog, ServerStore store, MediationServerOptions options, ILogger logger, ServerMetrics metrics)
     {
+        _metrics = metrics;
         _catalog = catalog;
         _store = store;
         _options = options;
@@ -39,6 +41,7 @@ internal sealed partial class AdminActions
     /// </summary>
     private AdminAnswer Duplicate(AdminRequest request)
     {
+        _metrics.Duplicate(request.Action);
         _logger.LogWarning("{Action} for {Package}: byte-identical to a request already taken; nothing stored",
             request.Action, LogText.Escape(request.Package));
         return AdminAnswer.Refuse(StatusCodes.Status409Conflict, "duplicate request");
@@ -50,6 +53,12 @@ internal sealed partial class AdminActions
         if (skipped > 0)
             _logger.LogWarning("{Action} for {Package}: left out {Skipped} unreadable statistics entries", request.Action, app.Package, skipped);
         return entries;
+    }
+
+    private void CountStored(AdminRequest request, IReadOnlyList<EventStatEntry> stats)
+    {
+        if (stats.Count > 0)
+            _metrics.Stored(request.Action, stats.Sum(s => s.Requests), stats.Sum(s => s.Impressions), stats.Sum(s => s.Clicks));
     }
 
     /// <summary>The device id, null when absent; a refusal text when it cannot be stored.</summary>

@@ -23,9 +23,11 @@ internal sealed class AdminPipeline
     private readonly MediationServerOptions _options;
     private readonly RequestLog? _requestLog;
     private readonly ILogger _logger;
+    private readonly ServerMetrics _metrics;
 
-    public AdminPipeline(SignatureVerifier verifier, MediationServerOptions options, RequestLog? requestLog, ILogger logger)
+    public AdminPipeline(SignatureVerifier verifier, MediationServerOptions options, RequestLog? requestLog, ILogger logger, ServerMetrics metrics)
     {
+        _metrics = metrics;
         _verifier = verifier;
         _options = options;
         _requestLog = requestLog;
@@ -33,6 +35,13 @@ internal sealed class AdminPipeline
     }
 
     public RequestDelegate For(string action, KeyRole role, Func<AdminRequest, Task<AdminAnswer>> handle) => async context =>
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int status = await HandleAsync(context, action, role, handle);
+        _metrics.Request(action, status, System.Diagnostics.Stopwatch.GetElapsedTime(start));
+    };
+
+    private async Task<int> HandleAsync(HttpContext context, string action, KeyRole role, Func<AdminRequest, Task<AdminAnswer>> handle)
     {
         string remote = context.Connection.RemoteIpAddress?.ToString() ?? "?";
         string? date = SingleHeader(context.Request.Headers[DateHeader]);
@@ -42,16 +51,18 @@ internal sealed class AdminPipeline
         if (failure == SignatureFailure.KeyNotAllowed)
         {
             _logger.LogWarning("Refused {Action} from {Remote}: signed with a key that is not the {Role} key", action, remote, Describe(role));
+            _metrics.SignatureFailure(action, failure.ToString());
             await WriteText(context, StatusCodes.Status403Forbidden, $"{action} takes the {Describe(role)} key");
-            return;
+            return StatusCodes.Status403Forbidden;
         }
         if (failure != SignatureFailure.None)
         {
             // The reason only: neither the key nor the received signature belongs in a log.
             _logger.LogWarning("Refused {Action} from {Remote}: signature check failed ({Reason})", action, remote, failure);
+            _metrics.SignatureFailure(action, failure.ToString());
             context.Response.Headers.WWWAuthenticate = "Signature";
             await WriteText(context, StatusCodes.Status401Unauthorized, "signature refused");
-            return;
+            return StatusCodes.Status401Unauthorized;
         }
 
         AdminRequest request;
@@ -68,7 +79,7 @@ internal sealed class AdminPipeline
             document?.Dispose();
             _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, LogText.Escape(e.Message));
             await WriteText(context, e.StatusCode, e.Message);
-            return;
+            return e.StatusCode;
         }
         catch (Exception e) when (ServerStore.IsStoreFault(e))
         {
@@ -76,7 +87,7 @@ internal sealed class AdminPipeline
             // Nothing was acknowledged: the client keeps its counts and sends them again later.
             _logger.LogError("Could not store {Action} from {Remote}: {Problem}", action, remote, ServerStore.Describe(e));
             await WriteText(context, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
-            return;
+            return StatusCodes.Status503ServiceUnavailable;
         }
 
         if (answer.Json is { } answerJson)
@@ -102,7 +113,8 @@ internal sealed class AdminPipeline
             WriteRedacted(w, request.Json);
         });
         document?.Dispose();
-    };
+        return answer.StatusCode;
+    }
 
     private static string Describe(KeyRole role) => role == KeyRole.Operator ? "operator" : "game";
 

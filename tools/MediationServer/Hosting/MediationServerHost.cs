@@ -15,7 +15,7 @@ using Wakeline.MediationServer.Storage;
 
 namespace Wakeline.MediationServer.Hosting;
 
-/// <summary>Starts the mediation and cross-promotion server on 127.0.0.1, in-process.</summary>
+/// <summary>Starts the mediation and cross-promotion server in-process, on loopback unless its settings name another address.</summary>
 public static class MediationServerHost
 {
     public const string AdminPath = "/admin";
@@ -45,36 +45,52 @@ public static class MediationServerHost
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         AppCatalog catalog = AppCatalog.Load(options.AppsFile);
-        ServerStore store = await ServerStore.OpenAsync(null, options.DatabaseFile);
+        ServerStore store = await ServerStore.OpenAsync(options.PostgresConnectionString, options.DatabaseFile);
         RequestLog? requestLog = null;
         WebApplication? app = null;
+        var metrics = new ServerMetrics();
         try
         {
-            await catalog.AttachAsync(store);
+            try
+            {
+                await catalog.AttachAsync(store);
+            }
+            catch (Exception e) when (ServerStore.IsStoreFault(e))
+            {
+                throw new StoreUnavailableException($"cannot read the {store.Kind} database {store.Location}: {ServerStore.Describe(e)}", e);
+            }
             requestLog = options.RequestLogFile is null ? null : new RequestLog(options.RequestLogFile);
-            app = Build(options, catalog, store, requestLog);
+            app = Build(options, catalog, store, requestLog, metrics);
             await app.StartAsync(cancellationToken);
 
-            string origin = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var uri = new Uri(origin);
-            app.Logger.LogInformation("Mediation server listening on {Origin}{Admin}, apps from {File}",
-                origin, AdminPath, options.AppsFile);
-            return new RunningMediationServer(app, store, catalog, requestLog, uri.Port);
+            string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var uri = new Uri(address);
+            app.Logger.LogInformation("Mediation server listening on {Address}{Admin}, apps from {File}, {Store} database {Location} (schema version {Version})",
+                address, AdminPath, options.AppsFile, store.Kind, store.Location, store.SchemaVersion);
+            return new RunningMediationServer(app, store, catalog, requestLog, metrics, LocalHost(options.BindAddress), uri.Port);
         }
         catch
         {
             if (app is not null)
                 await app.DisposeAsync();
             requestLog?.Dispose();
+            metrics.Dispose();
             await store.DisposeAsync();
             throw;
         }
     }
 
-    private static WebApplication Build(MediationServerOptions options, AppCatalog catalog, ServerStore store, RequestLog? requestLog)
+    /// <summary>How a client on this machine reaches the server: an any-address bind is reached through loopback.</summary>
+    private static string LocalHost(IPAddress bind) =>
+        bind.Equals(IPAddress.Any) ? "127.0.0.1"
+        : bind.Equals(IPAddress.IPv6Any) ? "[::1]"
+        : bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + bind + "]"
+        : bind.ToString();
+
+    private static WebApplication Build(MediationServerOptions options, AppCatalog catalog, ServerStore store, RequestLog? requestLog, ServerMetrics metrics)
     {
         // The empty builder reads no environment or settings of its own: ASPNETCORE_URLS and the like
-        // must not move a server that is meant to stay on loopback.
+        // must not move the server off the bind address its own settings name.
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -85,15 +101,18 @@ public static class MediationServerHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Listen(options.BindAddress, options.Port);
         });
         builder.Services.AddRoutingCore();
 
         builder.Logging.ClearProviders();
         if (options.LoggerProvider is not null)
             builder.Logging.AddProvider(options.LoggerProvider);
+        else if (options.LogFormat == "json")
+            builder.Logging.AddJsonConsole(console => console.UseUtcTimestamp = true);
         else
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        ServerTelemetry.Add(builder.Services, options);
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
 
@@ -106,8 +125,8 @@ public static class MediationServerHost
         else
             logger.LogWarning("No operator key is set: the configuration push and the update check are refused");
         var verifier = new SignatureVerifier(keys, options.Clock, options.MaxClockSkew);
-        var pipeline = new AdminPipeline(verifier, options, requestLog, logger);
-        var actions = new AdminActions(catalog, store, options, logger);
+        var pipeline = new AdminPipeline(verifier, options, requestLog, logger, metrics);
+        var actions = new AdminActions(catalog, store, options, logger, metrics);
         app.MapPost(AdminPath + "/json/syncApp", pipeline.For("syncApp", KeyRole.Operator, actions.SyncAppAsync));
         app.MapPost(AdminPath + "/analytics/syncUserDevice", pipeline.For("syncUserDevice", KeyRole.Game, actions.SyncUserDeviceAsync));
         app.MapPost(AdminPath + "/analytics/saveNetworkStats", pipeline.For("saveNetworkStats", KeyRole.Game, actions.SaveNetworkStatsAsync));
@@ -116,7 +135,10 @@ public static class MediationServerHost
 
         var crossPromoStats = new CrossPromoStatsEndpoint(store, requestLog, logger);
         app.MapGet(CrossPromoStatsEndpoint.Path, crossPromoStats.HandleAsync);
-        app.MapGet("/health", (HttpContext context) => context.Response.WriteAsync("ok"));
+        var health = new HealthEndpoints(store, logger);
+        app.MapGet("/health", health.LiveAsync);
+        app.MapGet(HealthEndpoints.LivePath, health.LiveAsync);
+        app.MapGet(HealthEndpoints.ReadyPath, health.ReadyAsync);
 
         if (Directory.Exists(options.ContentFolder))
         {
