@@ -24,12 +24,20 @@ internal sealed partial class AdminActions
             return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, problem);
 
         IReadOnlyList<EventStatEntry> stats = ReadEventStats(request, app);
-        SyncOutcome outcome = await _store.SyncDeviceAsync(app.Package, device, WireRead.Text(request.Json, "sessionToken"), stats, request.Digest);
+        SyncOutcome outcome = await _store.SyncDeviceAsync(app.Package, device, WireRead.Text(request.Json, "sessionToken"), stats, DigestIfCounting(request, stats));
         if (outcome.Duplicate)
             return Duplicate(request);
         CountStored(request, stats);
         return AdminAnswer.Ok(ConfigurationAnswer.Build(app, outcome.DeviceId, outcome.SessionToken));
     }
+
+    /// <summary>
+    /// Only a request that counts something is checked for a replay: a configuration fetch
+    /// without statistics changes nothing when it is taken twice, and answering it keeps the game
+    /// on the server's configuration.
+    /// </summary>
+    private static RequestDigest? DigestIfCounting(AdminRequest request, IReadOnlyList<EventStatEntry> stats) =>
+        stats.Count > 0 ? request.Digest : null;
 
     /// <summary>
     /// "saveNetworkStats": stores the statistics and acknowledges them with "completed" once they
@@ -45,7 +53,7 @@ internal sealed partial class AdminActions
         IReadOnlyList<EventStatEntry> stats = ReadEventStats(request, app);
         string? token = WireRead.Text(request.Json, "sessionToken");
         string? device = UniqueDeviceId(request, out string? problem);
-        StatsOutcome outcome = await _store.SaveStatsAsync(app.Package, problem is null ? device : null, token, stats, request.Digest);
+        StatsOutcome outcome = await _store.SaveStatsAsync(app.Package, problem is null ? device : null, token, stats, DigestIfCounting(request, stats));
         if (outcome.Duplicate)
             return Duplicate(request);
         CountStored(request, stats);
