@@ -8,6 +8,8 @@ using Wakeline.MediationServer.Hosting;
 // latency:      50 concurrent clients against the trivial endpoint, the statistics upload and the
 //               configuration fetch, one after the other in one process; p50, p99 and their ratio.
 // large-upload: small uploads' p99 alone, then while one client sends 30,000-entry uploads.
+// stores:       statistics uploads per second and p99: one instance on SQLite, then two instances
+//               on one PostgreSQL database (MEDIATION_TEST_POSTGRES names the server, as for the tests).
 string which = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
 int clients = Option("--clients", 50);
 double seconds = Option("--seconds", 5);
@@ -22,6 +24,8 @@ try
         await Latency();
     if (which is "large-upload" or "all")
         await LargeUpload();
+    if (which is "stores" or "all")
+        await Stores();
 }
 finally
 {
@@ -94,6 +98,66 @@ async Task LargeUpload()
     Report("small uploads during 30,000-entry uploads", during, null);
     Report("the 30,000-entry upload itself", largeTimes.Order().ToArray(), null);
 }
+
+async Task Stores()
+{
+    Console.WriteLine($"Statistics uploads (12 entries), {clients} concurrent clients, {seconds} s each");
+    await using (RunningMediationServer sqlite = await StartSqlite("stores"))
+    {
+        using HttpClient http = LoadClient.CreateHttp();
+        var client = new LoadClient(http, sqlite.Origin, "wkl", "Wk7q2Z");
+        double[] times = await Run(clients, seconds, Prepared((w, i) => LoadClient.SyncRequest($"q-{w}-{i}", LoadClient.SmallStats(w + i)),
+            body => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body)));
+        Throughput("SQLite, one instance", times, seconds);
+    }
+
+    string? admin = Environment.GetEnvironmentVariable("MEDIATION_TEST_POSTGRES");
+    if (string.IsNullOrEmpty(admin))
+    {
+        Console.WriteLine("PostgreSQL: skipped, MEDIATION_TEST_POSTGRES is not set (.ci/start-postgres.sh prints a server's connection string)");
+        return;
+    }
+    string database = "mediation_bench_" + Environment.ProcessId;
+    await using (var connection = new Npgsql.NpgsqlConnection(admin))
+    {
+        await connection.OpenAsync();
+        await new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {database}; ", connection).ExecuteNonQueryAsync();
+        await new Npgsql.NpgsqlCommand($"CREATE DATABASE {database};", connection).ExecuteNonQueryAsync();
+    }
+    try
+    {
+        string connectionString = new Npgsql.NpgsqlConnectionStringBuilder(admin) { Database = database }.ToString();
+        async Task<RunningMediationServer> StartPostgres()
+        {
+            var options = MediationServerOptions.LoadDefaults();
+            options.Port = 0;
+            options.PostgresConnectionString = connectionString;
+            options.LoggerProvider = NullLoggerProvider.Instance;
+            return await MediationServerHost.StartAsync(options);
+        }
+        await using RunningMediationServer one = await StartPostgres();
+        await using RunningMediationServer two = await StartPostgres();
+        using HttpClient http = LoadClient.CreateHttp();
+        // Half of the clients on each instance, as behind a load balancer.
+        LoadClient[] instances = [new(http, one.Origin, "wkl", "Wk7q2Z"), new(http, two.Origin, "wkl", "Wk7q2Z")];
+        double[] times = await Run(clients, seconds, PreparedFor((w, i) => LoadClient.SyncRequest($"p-{w}-{i}", LoadClient.SmallStats(w + i)),
+            (w, body) => instances[w % 2].PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body)));
+        Throughput("PostgreSQL, two instances on one database", times, seconds);
+    }
+    finally
+    {
+        Npgsql.NpgsqlConnection.ClearAllPools();
+        await using var connection = new Npgsql.NpgsqlConnection(admin);
+        await connection.OpenAsync();
+        await new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE);", connection).ExecuteNonQueryAsync();
+    }
+}
+
+static void Throughput(string name, double[] sorted, double seconds) =>
+    Console.WriteLine($"{name,-44} {sorted.Length / seconds,8:F0} uploads/s   p50 {P(sorted, 0.5),7:F2} ms   p99 {P(sorted, 0.99),7:F2} ms");
+
+static Func<int, int, Task<double>> PreparedFor(Func<int, int, string> json, Func<int, string, Task<double>> send) =>
+    (w, i) => send(w, LoadClient.Compress(json(w, i)));
 
 // Bodies are built and compressed ahead, in batches per worker, outside the timed exchange.
 static Func<int, int, Task<double>> Prepared(Func<int, int, string> json, Func<string, Task<double>> send) =>

@@ -49,6 +49,46 @@ internal sealed class PostgresServerStore : ServerStore
     protected override Task LockForMigrationAsync(StoreSession session) =>
         session.Command("SELECT pg_advisory_xact_lock(@key);", ("@key", MigrationLockKey)).ExecuteNonQueryAsync();
 
+    protected override bool CountsApart => true;
+
+    /// <summary>
+    /// One statement in its own implicit transaction: the digest, and the rows only when the
+    /// digest is new, taken in the sorted order of the arrays and released at its end. A second
+    /// copy of the request waits on the digest's unique index and then counts nothing.
+    /// </summary>
+    protected override async Task<bool> CountOnceAsync(string package, IReadOnlyList<EventStatEntry> entries, RequestDigest? digest)
+    {
+        if (entries.Count == 0)
+            return true;
+        if (digest is null)
+            throw new ArgumentNullException(nameof(digest), "Counted statistics need the request's digest.");
+        await using var session = new StoreSession(await OpenConnectionAsync(), prepare: true);
+        if (SweepDue())
+            await SweepAsync(session);
+        DbCommand count = session.Command("""
+            WITH fresh AS (
+                INSERT INTO seen_requests (digest, expires_unix) VALUES (@digest, @expires)
+                ON CONFLICT (digest) DO NOTHING RETURNING 1),
+            counted AS (
+                INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
+                SELECT @package, n, p, s, f, r, i, c
+                FROM unnest(@networks, @places, @ss, @fo, @req, @imp, @clk) AS t (n, p, s, f, r, i, c)
+                WHERE EXISTS (SELECT 1 FROM fresh)
+                ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
+                    requests = event_stats.requests + excluded.requests,
+                    impressions = event_stats.impressions + excluded.impressions,
+                    clicks = event_stats.clicks + excluded.clicks
+                RETURNING 1)
+            SELECT (SELECT COUNT(*) FROM fresh) + 0 * (SELECT COUNT(*) FROM counted);
+            """,
+            ("@digest", digest.Value), ("@expires", digest.ExpiresUnixSeconds), ("@package", package),
+            ("@networks", entries.Select(e => e.Network).ToArray()), ("@places", entries.Select(e => e.Place).ToArray()),
+            ("@ss", entries.Select(e => e.SceneSession).ToArray()), ("@fo", entries.Select(e => e.FailOver).ToArray()),
+            ("@req", entries.Select(e => e.Requests).ToArray()), ("@imp", entries.Select(e => e.Impressions).ToArray()),
+            ("@clk", entries.Select(e => e.Clicks).ToArray()));
+        return Convert.ToInt64(await count.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 1;
+    }
+
     protected override IReadOnlyList<StoreMigration> Migrations { get; } =
     [
         new(1, "devices, sessions, event statistics, cross-promotion counts", """

@@ -7,45 +7,71 @@ namespace Wakeline.MediationServer.Storage;
 internal abstract partial class ServerStore
 {
     /// <summary>
-    /// A synchronisation in one transaction: registers the device (when there is one), keeps the
-    /// presented session token when it is the device's current one or issues a new one, and adds
-    /// the statistics. A duplicate stores nothing.
+    /// A synchronisation: registers the device (when there is one), keeps the presented session
+    /// token when it is the device's current one or issues a new one, and adds the statistics. A
+    /// duplicate counts nothing. Where <see cref="CountsApart"/>, the counting is one statement
+    /// after the device's transaction; otherwise all of it is one transaction.
     /// </summary>
-    public Task<SyncOutcome> SyncDeviceAsync(string package, string? uniqueDeviceId, string? presentedToken,
-        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async session =>
+    public async Task<SyncOutcome> SyncDeviceAsync(string package, string? uniqueDeviceId, string? presentedToken,
+        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest)
     {
-        if (!await RememberAsync(session, digest))
+        (bool Fresh, long? DeviceId, string? Token) outcome = await InTransactionAsync(async session =>
+        {
+            if (!CountsApart && !await RememberAsync(session, digest))
+                return (false, (long?)null, (string?)null);
+            long? deviceId = null;
+            string? token = null;
+            if (uniqueDeviceId is not null)
+            {
+                deviceId = await RegisterDeviceAsync(session, package, uniqueDeviceId);
+                token = await IssueSessionAsync(session, deviceId.Value, presentedToken);
+            }
+            if (!CountsApart)
+                await AddEventStatsAsync(session, package, stats);
+            return (true, deviceId, token);
+        });
+        if (!outcome.Fresh || (CountsApart && !await CountOnceAsync(package, stats, digest)))
             return new SyncOutcome(true, null, null);
+        return new SyncOutcome(false, outcome.DeviceId, outcome.Token);
+    }
 
-        long? deviceId = null;
-        string? token = null;
-        if (uniqueDeviceId is not null)
-        {
-            deviceId = await RegisterDeviceAsync(session, package, uniqueDeviceId);
-            token = await IssueSessionAsync(session, deviceId.Value, presentedToken);
-        }
-        await AddEventStatsAsync(session, package, stats);
-        return new SyncOutcome(false, deviceId, token);
-    });
-
-    /// <summary>A statistics upload in one transaction; also tells whether the presented token is the device's current one.</summary>
-    public Task<StatsOutcome> SaveStatsAsync(string package, string? uniqueDeviceId, string? presentedToken,
-        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) => InTransactionAsync(async session =>
+    /// <summary>A statistics upload; also tells whether the presented token is the device's current one.</summary>
+    public async Task<StatsOutcome> SaveStatsAsync(string package, string? uniqueDeviceId, string? presentedToken,
+        IReadOnlyList<EventStatEntry> stats, RequestDigest? digest)
     {
-        if (!await RememberAsync(session, digest))
-            return new StatsOutcome(true, false);
-
-        await AddEventStatsAsync(session, package, stats);
-        bool valid = false;
-        if (uniqueDeviceId is not null && !string.IsNullOrEmpty(presentedToken))
+        bool checksSession = uniqueDeviceId is not null && !string.IsNullOrEmpty(presentedToken);
+        (bool Fresh, bool Valid) outcome = CountsApart && !checksSession ? (true, false) : await InTransactionAsync(async session =>
         {
-            DbCommand find = session.Command("SELECT id FROM devices WHERE package = @package AND unique_device_id = @device;",
-                ("@package", package), ("@device", uniqueDeviceId));
-            valid = await find.ExecuteScalarAsync() is { } id and not DBNull
-                && await HasSessionAsync(session, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedToken);
-        }
-        return new StatsOutcome(false, valid);
-    });
+            if (!CountsApart && !await RememberAsync(session, digest))
+                return (false, false);
+            bool valid = false;
+            if (checksSession)
+            {
+                DbCommand find = session.Command("SELECT id FROM devices WHERE package = @package AND unique_device_id = @device;",
+                    ("@package", package), ("@device", uniqueDeviceId));
+                valid = await find.ExecuteScalarAsync() is { } id and not DBNull
+                    && await HasSessionAsync(session, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedToken!);
+            }
+            if (!CountsApart)
+                await AddEventStatsAsync(session, package, stats);
+            return (true, valid);
+        });
+        if (!outcome.Fresh || (CountsApart && !await CountOnceAsync(package, stats, digest)))
+            return new StatsOutcome(true, false);
+        return new StatsOutcome(false, outcome.Valid);
+    }
+
+    /// <summary>
+    /// Whether the statistics are counted in a statement of their own, after the device's
+    /// transaction. On a database shared by many writers the totals' rows are what every upload
+    /// locks; a lock held from the upsert across a further round trip to the commit queues every
+    /// other upload behind the slowest client thread.
+    /// </summary>
+    protected virtual bool CountsApart => false;
+
+    /// <summary>With <see cref="CountsApart"/>: remembers the digest and adds the rows in one statement; false for a duplicate.</summary>
+    protected virtual Task<bool> CountOnceAsync(string package, IReadOnlyList<EventStatEntry> stats, RequestDigest? digest) =>
+        throw new NotSupportedException();
 
     private static async Task<long> RegisterDeviceAsync(StoreSession session, string package, string uniqueDeviceId)
     {

@@ -11,17 +11,19 @@ internal abstract partial class ServerStore
     private const int SweepEvery = 512;
     private int _sinceSweep;
 
+    protected bool SweepDue() => Interlocked.Increment(ref _sinceSweep) % SweepEvery == 0;
+
+    protected static Task SweepAsync(StoreSession session) =>
+        session.Command("DELETE FROM seen_requests WHERE expires_unix < @now;", ("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds())).ExecuteNonQueryAsync();
+
     /// <summary>True when the digest is new (and now remembered); false for a request seen before.</summary>
     protected async Task<bool> RememberAsync(StoreSession session, RequestDigest? digest)
     {
         if (digest is null)
             return true;
 
-        if (Interlocked.Increment(ref _sinceSweep) % SweepEvery == 0)
-        {
-            DbCommand sweep = session.Command("DELETE FROM seen_requests WHERE expires_unix < @now;", ("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
-            await sweep.ExecuteNonQueryAsync();
-        }
+        if (SweepDue())
+            await SweepAsync(session);
 
         DbCommand insert = session.Command("INSERT INTO seen_requests (digest, expires_unix) VALUES (@digest, @expires) ON CONFLICT (digest) DO NOTHING;",
             ("@digest", digest.Value), ("@expires", digest.ExpiresUnixSeconds));
