@@ -85,4 +85,18 @@ public class WireFormatTests
         Assert.False(WireRead.Flag(obj, "absent"));
         Assert.Null(WireRead.Text(obj, "nul"));
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(7L, null)]
+    [InlineData(null, "tok")]
+    [InlineData(123456789L, "a\"b\\c")]
+    public async Task The_cached_configuration_answer_text_is_the_built_answer(long? deviceId, string? token)
+    {
+        var app = (await Wakeline.MediationServer.Apps.AppCatalog.Load(Wakeline.MediationServer.Hosting.MediationServerOptions.LoadDefaults().AppsFile)
+            .FindAsync("com.wakeline.jetski"))!;
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(Wakeline.MediationServer.Answers.ConfigurationAnswer.Build(app, deviceId, token).ToString(),
+                Wakeline.MediationServer.Answers.ConfigurationAnswer.Text(app, deviceId, token));
+    }
 }

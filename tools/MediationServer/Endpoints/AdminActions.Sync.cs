@@ -28,7 +28,7 @@ internal sealed partial class AdminActions
         if (outcome.Duplicate)
             return Duplicate(request);
         CountStored(request, stats);
-        return AdminAnswer.Ok(ConfigurationAnswer.Build(app, outcome.DeviceId, outcome.SessionToken));
+        return AdminAnswer.OkText(ConfigurationAnswer.Text(app, outcome.DeviceId, outcome.SessionToken));
     }
 
     /// <summary>

@@ -90,13 +90,13 @@ internal sealed class AdminPipeline
             return StatusCodes.Status503ServiceUnavailable;
         }
 
-        if (answer.Json is { } answerJson)
+        if (answer.JsonText is { } answerJson)
         {
             context.Response.StatusCode = answer.StatusCode;
             context.Response.ContentType = "text/plain; charset=utf-8";
             // Tells the client to put the gzip header back and inflate; the body itself is Base64 text.
             context.Response.Headers.ContentEncoding = "gzip";
-            await context.Response.WriteAsync(PayloadCodec.EncodeAnswer(answerJson.ToString()));
+            await context.Response.WriteAsync(PayloadCodec.EncodeAnswer(answerJson));
         }
         else
         {
@@ -178,6 +178,11 @@ internal sealed class AdminPipeline
         {
             document.Dispose();
             throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object");
+        }
+        if (WireRead.RepeatsAKey(document.RootElement))
+        {
+            document.Dispose();
+            throw new PayloadException(StatusCodes.Status400BadRequest, "appJson names a key twice");
         }
         return (document, body);
     }

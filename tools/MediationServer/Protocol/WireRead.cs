@@ -10,8 +10,23 @@ namespace Wakeline.MediationServer.Protocol;
 /// </summary>
 internal static class WireRead
 {
-    /// <summary>How requests are parsed: a key given twice makes the request invalid rather than one of its values win.</summary>
-    public static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 32 };
+    /// <summary>
+    /// How requests are parsed. Repeated keys are looked for where they matter (the request's own
+    /// keys, each statistics entry's), which costs a fraction of the parser's own check.
+    /// </summary>
+    public static readonly JsonDocumentOptions DocumentOptions = default;
+
+    /// <summary>Whether an object names a key twice (its value would be one of two).</summary>
+    public static bool RepeatsAKey(JsonElement obj)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty property in obj.EnumerateObject())
+        {
+            if (!names.Add(property.Name))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>The value's text: a string's content, a number's or literal's JSON text; null when absent or JSON null.</summary>
     public static string? Text(JsonElement obj, string key)
