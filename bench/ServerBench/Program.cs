@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Logging.Abstractions;
 using ServerBench;
-using Wakeline.MediationServer.Hosting;
 
-// Load harness of the reference server, a plain timing run (no timed tests):
-//   dotnet run -c Release --project bench/ServerBench -- [latency|large-upload|all] [--clients N] [--seconds S]
+// Load harness of the reference server, a plain timing run (no timed tests). The server runs as
+// its own process (or two), the clients here:
+//   dotnet run -c Release --project bench/ServerBench -- [cost|latency|large-upload|stores|all] [--clients N] [--seconds S] [--memory]
+// cost:         single-threaded CPU cost of the decoding steps of one upload and of the answers.
 // latency:      50 concurrent clients against the trivial endpoint, the statistics upload and the
-//               configuration fetch, one after the other in one process; p50, p99 and their ratio.
+//               configuration fetch, one after the other against one server; p50, p99, ratios.
 // large-upload: small uploads' p99 alone, then while one client sends 30,000-entry uploads.
 // stores:       statistics uploads per second and p99: one instance on SQLite, then two instances
 //               on one PostgreSQL database (MEDIATION_TEST_POSTGRES names the server, as for the tests).
@@ -38,57 +38,49 @@ int Option(string name, int fallback)
     return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
 }
 
-async Task<RunningMediationServer> StartSqlite(string name)
-{
-    var options = MediationServerOptions.LoadDefaults();
-    options.Port = 0;
-    options.DatabaseFile = args.Contains("--memory") ? null : Path.Combine(folder, name + ".db");
-    options.LoggerProvider = NullLoggerProvider.Instance;
-    return await MediationServerHost.StartAsync(options);
-}
+Task<ServerProcess> StartSqlite(string name) => args.Contains("--memory")
+    ? ServerProcess.StartAsync("--MediationServer:DatabaseFile", "")
+    : ServerProcess.StartAsync("--database", Path.Combine(folder, name + ".db"));
 
 async Task Latency()
 {
-    await using RunningMediationServer server = await StartSqlite("latency");
+    await using ServerProcess server = await StartSqlite("latency");
     using HttpClient http = LoadClient.CreateHttp();
     var client = new LoadClient(http, server.Origin, "wkl", "Wk7q2Z");
-    Console.WriteLine($"SQLite file, {clients} concurrent clients, {seconds} s per endpoint");
+    Console.WriteLine($"SQLite {(args.Contains("--memory") ? "in memory" : "file")}, {clients} concurrent clients, {seconds} s per endpoint");
 
-    double[] trivial = await Run(clients, seconds, (w, i) => client.GetAsync("/health"));
-    double[] stats = await Run(clients, seconds, Prepared((w, i) => LoadClient.SyncRequest($"s-{w}-{i}", LoadClient.SmallStats(w * 7 + i)),
-        body => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body)));
-    double[] config = await Run(clients, seconds, Prepared((w, i) => LoadClient.SyncRequest($"c-{w}-{i}"),
-        body => client.PostAsync("syncUserDevice", "/admin/analytics/syncUserDevice", body)));
+    double[] trivial = await Run(clients, seconds, (w, i) => client.GetAsync("/health/live"));
+    var stats = new BodyPool(clients, (w, i) => LoadClient.SyncRequest($"s-{w}-{i}", LoadClient.SmallStats(w * 7 + i)));
+    double[] statsTimes = await Run(clients, seconds, (w, i) => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", stats.Get(w, i)));
+    var config = new BodyPool(clients, (w, i) => LoadClient.SyncRequest($"c-{w}-{i}"));
+    double[] configTimes = await Run(clients, seconds, (w, i) => client.PostAsync("syncUserDevice", "/admin/analytics/syncUserDevice", config.Get(w, i)));
 
-    Report("trivial endpoint (GET /health)", trivial, trivial);
-    Report("statistics upload (12 entries)", stats, trivial);
-    Report("configuration fetch (new device)", config, trivial);
+    Report("trivial endpoint (GET /health/live)", trivial, trivial);
+    Report("statistics upload (12 entries)", statsTimes, trivial);
+    Report("configuration fetch", configTimes, trivial);
 }
 
 async Task LargeUpload()
 {
-    await using RunningMediationServer server = await StartSqlite("large");
+    await using ServerProcess server = await StartSqlite("large");
     using HttpClient http = LoadClient.CreateHttp();
     var client = new LoadClient(http, server.Origin, "wkl", "Wk7q2Z");
     int small = clients - 1;
     Console.WriteLine($"SQLite file, {small} clients with small uploads, {seconds} s per phase");
-    Func<int, int, Task<double>> smallUpload = Prepared((w, i) => LoadClient.SyncRequest($"l-{w}-{i}", LoadClient.SmallStats(w + i)),
-        body => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body));
+    var bodies = new BodyPool(small, (w, i) => LoadClient.SyncRequest($"l-{w}-{i}", LoadClient.SmallStats(w + i)));
+    Func<int, int, Task<double>> smallUpload = (w, i) => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", bodies.Get(w, i));
 
     double[] alone = await Run(small, seconds, smallUpload);
 
-    string[] large = Enumerable.Range(0, 4).Select(i => LoadClient.Compress(LoadClient.SyncRequest($"big-{i}", LoadClient.Stats(30_000, i)))).ToArray();
-    Console.WriteLine($"30,000-entry upload: {large[0].Length / 1024} KB form body");
+    // Each sent once: its own device, so no two are byte-identical.
+    string[] large = Enumerable.Range(0, 64).Select(i => LoadClient.Compress(LoadClient.SyncRequest($"big-{i}", LoadClient.Stats(30_000, i)))).ToArray();
+    Console.WriteLine($"30,000-entry upload: {large[0].Length / 1024} KB form body, {LoadClient.SyncRequest("big", LoadClient.Stats(30_000, 0)).Length / 1024} KB of JSON");
     var largeTimes = new List<double>();
     using var stop = new CancellationTokenSource();
     Task bigSender = Task.Run(async () =>
     {
-        for (int i = 0; !stop.IsCancellationRequested; i++)
-        {
-            // A new body each time (its own device and DATE second) keeps it from being a duplicate.
-            string body = i < large.Length ? large[i] : LoadClient.Compress(LoadClient.SyncRequest($"big-{i}", LoadClient.Stats(30_000, i)));
-            largeTimes.Add(await client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body));
-        }
+        for (int i = 0; i < large.Length && !stop.IsCancellationRequested; i++)
+            largeTimes.Add(await client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", large[i]));
     });
     double[] during = await Run(small, seconds, smallUpload);
     stop.Cancel();
@@ -102,12 +94,12 @@ async Task LargeUpload()
 async Task Stores()
 {
     Console.WriteLine($"Statistics uploads (12 entries), {clients} concurrent clients, {seconds} s each");
-    await using (RunningMediationServer sqlite = await StartSqlite("stores"))
+    using HttpClient http = LoadClient.CreateHttp();
+    await using (ServerProcess sqlite = await StartSqlite("stores"))
     {
-        using HttpClient http = LoadClient.CreateHttp();
         var client = new LoadClient(http, sqlite.Origin, "wkl", "Wk7q2Z");
-        double[] times = await Run(clients, seconds, Prepared((w, i) => LoadClient.SyncRequest($"q-{w}-{i}", LoadClient.SmallStats(w + i)),
-            body => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body)));
+        var bodies = new BodyPool(clients, (w, i) => LoadClient.SyncRequest($"q-{w}-{i}", LoadClient.SmallStats(w + i)));
+        double[] times = await Run(clients, seconds, (w, i) => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", bodies.Get(w, i)));
         Throughput("SQLite, one instance", times, seconds);
     }
 
@@ -121,27 +113,17 @@ async Task Stores()
     await using (var connection = new Npgsql.NpgsqlConnection(admin))
     {
         await connection.OpenAsync();
-        await new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {database}; ", connection).ExecuteNonQueryAsync();
         await new Npgsql.NpgsqlCommand($"CREATE DATABASE {database};", connection).ExecuteNonQueryAsync();
     }
     try
     {
         string connectionString = new Npgsql.NpgsqlConnectionStringBuilder(admin) { Database = database }.ToString();
-        async Task<RunningMediationServer> StartPostgres()
-        {
-            var options = MediationServerOptions.LoadDefaults();
-            options.Port = 0;
-            options.PostgresConnectionString = connectionString;
-            options.LoggerProvider = NullLoggerProvider.Instance;
-            return await MediationServerHost.StartAsync(options);
-        }
-        await using RunningMediationServer one = await StartPostgres();
-        await using RunningMediationServer two = await StartPostgres();
-        using HttpClient http = LoadClient.CreateHttp();
+        await using ServerProcess one = await ServerProcess.StartAsync("--MediationServer:PostgresConnectionString", connectionString);
+        await using ServerProcess two = await ServerProcess.StartAsync("--MediationServer:PostgresConnectionString", connectionString);
         // Half of the clients on each instance, as behind a load balancer.
         LoadClient[] instances = [new(http, one.Origin, "wkl", "Wk7q2Z"), new(http, two.Origin, "wkl", "Wk7q2Z")];
-        double[] times = await Run(clients, seconds, PreparedFor((w, i) => LoadClient.SyncRequest($"p-{w}-{i}", LoadClient.SmallStats(w + i)),
-            (w, body) => instances[w % 2].PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", body)));
+        var bodies = new BodyPool(clients, (w, i) => LoadClient.SyncRequest($"p-{w}-{i}", LoadClient.SmallStats(w + i)));
+        double[] times = await Run(clients, seconds, (w, i) => instances[w % 2].PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", bodies.Get(w, i)));
         Throughput("PostgreSQL, two instances on one database", times, seconds);
     }
     finally
@@ -156,17 +138,14 @@ async Task Stores()
 static void Throughput(string name, double[] sorted, double seconds) =>
     Console.WriteLine($"{name,-44} {sorted.Length / seconds,8:F0} uploads/s   p50 {P(sorted, 0.5),7:F2} ms   p99 {P(sorted, 0.99),7:F2} ms");
 
-static Func<int, int, Task<double>> PreparedFor(Func<int, int, string> json, Func<int, string, Task<double>> send) =>
-    (w, i) => send(w, LoadClient.Compress(json(w, i)));
-
-// Bodies are built and compressed ahead, in batches per worker, outside the timed exchange.
-static Func<int, int, Task<double>> Prepared(Func<int, int, string> json, Func<string, Task<double>> send) =>
-    (w, i) => send(LoadClient.Compress(json(w, i)));
-
 static async Task<double[]> Run(int workers, double seconds, Func<int, int, Task<double>> exchange)
 {
     // Warm-up: connections, JIT, the database's pages.
-    await Task.WhenAll(Enumerable.Range(0, workers).Select(w => exchange(w, 1_000_000 + w)));
+    await Task.WhenAll(Enumerable.Range(0, workers).Select(async w =>
+    {
+        for (int i = 0; i < 20; i++)
+            await exchange(w, 1_000_000 + i);
+    }));
     var all = new List<double>[workers];
     var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
     await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>

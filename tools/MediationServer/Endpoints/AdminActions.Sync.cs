@@ -31,6 +31,9 @@ internal sealed partial class AdminActions
         return AdminAnswer.OkText(ConfigurationAnswer.Text(app, outcome.DeviceId, outcome.SessionToken));
     }
 
+    private static readonly string CompletedEncoded =
+        PayloadCodec.EncodeAnswer(new WireObject().Add("message", AnswerMessages.Completed).ToString());
+
     /// <summary>
     /// Only a request that counts something is checked for a replay: a configuration fetch
     /// without statistics changes nothing when it is taken twice, and answering it keeps the game
@@ -58,8 +61,8 @@ internal sealed partial class AdminActions
             return Duplicate(request);
         CountStored(request, stats);
 
-        return AdminAnswer.Ok(new WireObject()
-            .Add("message", AnswerMessages.Completed)
-            .AddIfPresent("sessionToken", outcome.SessionValid ? token : null));
+        if (!outcome.SessionValid)
+            return AdminAnswer.OkEncoded(CompletedEncoded);
+        return AdminAnswer.Ok(new WireObject().Add("message", AnswerMessages.Completed).Add("sessionToken", token!));
     }
 }

@@ -90,13 +90,13 @@ internal sealed class AdminPipeline
             return StatusCodes.Status503ServiceUnavailable;
         }
 
-        if (answer.JsonText is { } answerJson)
+        if (answer.JsonText is not null || answer.Encoded is not null)
         {
             context.Response.StatusCode = answer.StatusCode;
             context.Response.ContentType = "text/plain; charset=utf-8";
             // Tells the client to put the gzip header back and inflate; the body itself is Base64 text.
             context.Response.Headers.ContentEncoding = "gzip";
-            await context.Response.WriteAsync(PayloadCodec.EncodeAnswer(answerJson));
+            await context.Response.WriteAsync(answer.Encoded ?? PayloadCodec.EncodeAnswer(answer.JsonText!));
         }
         else
         {

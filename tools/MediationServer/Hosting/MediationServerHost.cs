@@ -45,7 +45,7 @@ public static class MediationServerHost
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         AppCatalog catalog = AppCatalog.Load(options.AppsFile);
-        ServerStore store = await ServerStore.OpenAsync(options.PostgresConnectionString, options.DatabaseFile);
+        ServerStore store = await ServerStore.OpenAsync(options.PostgresConnectionString, options.DatabaseFile, options.SqliteFlushEachCommit);
         RequestLog? requestLog = null;
         WebApplication? app = null;
         var metrics = new ServerMetrics();

@@ -48,6 +48,13 @@ public sealed class MediationServerOptions
     /// <summary>SQLite file of devices, sessions and statistics; null keeps everything in memory for the server's lifetime.</summary>
     public string? DatabaseFile { get; set; }
 
+    /// <summary>
+    /// Whether each SQLite commit waits for the disk: acknowledged uploads then survive a power
+    /// loss too, at a disk flush per commit (the writer commits many requests at once). Off, they
+    /// survive the server being killed at any moment.
+    /// </summary>
+    public bool SqliteFlushEachCommit { get; set; }
+
     /// <summary>When set, the store is this PostgreSQL database instead of SQLite; several instances may share it. Never logged.</summary>
     public string? PostgresConnectionString { get; set; }
 
@@ -154,6 +161,7 @@ public sealed class MediationServerOptions
         if (settings.MaxPushedApps is { } maxPushed) options.MaxPushedApps = maxPushed;
         if (Resolve(settings.AppsFile) is { } apps) options.AppsFile = apps;
         options.DatabaseFile = Resolve(settings.DatabaseFile);
+        if (settings.SqliteFlushEachCommit is { } flush) options.SqliteFlushEachCommit = flush;
         options.PostgresConnectionString = string.IsNullOrWhiteSpace(settings.PostgresConnectionString) ? null : settings.PostgresConnectionString;
         if (Resolve(settings.ContentFolder) is { } content) options.ContentFolder = content;
         options.RequestLogFile = Resolve(settings.RequestLogFile);
@@ -202,6 +210,7 @@ public sealed class MediationServerOptions
         public int? MaxPushedApps { get; set; }
         public string? AppsFile { get; set; }
         public string? DatabaseFile { get; set; }
+        public bool? SqliteFlushEachCommit { get; set; }
         public string? PostgresConnectionString { get; set; }
         public string? ContentFolder { get; set; }
         public string? RequestLogFile { get; set; }

@@ -1,5 +1,5 @@
 using System.Data.Common;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Wakeline.MediationServer.Storage;
@@ -17,7 +17,9 @@ internal sealed class SqliteServerStore : ServerStore
 {
     private const int MaxBatch = 256;
 
-    private readonly Channel<IBatchItem> _queue = Channel.CreateUnbounded<IBatchItem>(new UnboundedChannelOptions { SingleReader = true });
+    // A blocking queue rather than a channel: handing an item to the writer wakes its thread
+    // directly, where a channel would queue the wake-up in the (busy) thread pool.
+    private readonly BlockingCollection<IBatchItem> _queue = new(new ConcurrentQueue<IBatchItem>());
     private Task? _writer;
     private StoreSession? _writerSession;
     // Set while the writer runs one item: where that item's statistics rows wait for the batch.
@@ -27,10 +29,13 @@ internal sealed class SqliteServerStore : ServerStore
     private readonly SemaphoreSlim _gate = new(1, 1);
     private SqliteConnection? _memoryKeeper;
 
-    private SqliteServerStore(string connectionString, string? path)
+    private readonly bool _flushEachCommit;
+
+    private SqliteServerStore(string connectionString, string? path, bool flushEachCommit)
     {
         _connectionString = connectionString;
         _path = path;
+        _flushEachCommit = flushEachCommit;
     }
 
     public override string Kind => "SQLite";
@@ -38,7 +43,13 @@ internal sealed class SqliteServerStore : ServerStore
     public override string Location => _path ?? "(in memory)";
 
     /// <summary>A file database, or a private in-memory one when <paramref name="path"/> is null.</summary>
-    public static SqliteServerStore Create(string? path)
+    /// <summary>
+    /// With <paramref name="flushEachCommit"/> every commit waits for the disk (survives a power
+    /// loss); without, a commit is in the WAL in the system's cache when the request is
+    /// acknowledged, which survives the server being killed at any moment, and reaches the disk
+    /// at the next checkpoint.
+    /// </summary>
+    public static SqliteServerStore Create(string? path, bool flushEachCommit = false)
     {
         if (path is null)
         {
@@ -48,10 +59,10 @@ internal sealed class SqliteServerStore : ServerStore
                 Mode = SqliteOpenMode.Memory,
                 Cache = SqliteCacheMode.Shared,
             }.ToString();
-            return new SqliteServerStore(memory, null);
+            return new SqliteServerStore(memory, null, false);
         }
         string full = Path.GetFullPath(path);
-        return new SqliteServerStore(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate }.ToString(), full);
+        return new SqliteServerStore(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate }.ToString(), full, flushEachCommit);
     }
 
     protected override async Task PrepareAsync()
@@ -69,8 +80,7 @@ internal sealed class SqliteServerStore : ServerStore
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         await using SqliteCommand wal = connection.CreateCommand();
-        // WAL: readers do not wait for the writer; with the default full synchronisation a
-        // committed upload is on disk before it is acknowledged.
+        // WAL: readers do not wait for the writer, and a commit is one append to the log.
         wal.CommandText = "PRAGMA journal_mode=WAL;";
         await wal.ExecuteNonQueryAsync();
     }
@@ -78,6 +88,8 @@ internal sealed class SqliteServerStore : ServerStore
     protected override async Task OnOpenedAsync()
     {
         _writerSession = new StoreSession(await OpenConnectionAsync(), prepare: true);
+        // Per connection, and only the writer's commits matter.
+        await _writerSession.Command(_flushEachCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;").ExecuteNonQueryAsync();
         // Its own thread: under load, a writer that waits its turn in the thread pool's queue holds up every request.
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
@@ -87,8 +99,14 @@ internal sealed class SqliteServerStore : ServerStore
         if (_writer is null)
             return base.InTransactionAsync(work);
         var item = new BatchItem<T>(work);
-        if (!_queue.Writer.TryWrite(item))
+        try
+        {
+            _queue.Add(item);
+        }
+        catch (InvalidOperationException)
+        {
             throw new StoreUnavailableException("the SQLite store is closed");
+        }
         return item.Result;
     }
 
@@ -104,10 +122,11 @@ internal sealed class SqliteServerStore : ServerStore
     private void WriteLoop()
     {
         var batch = new List<IBatchItem>(MaxBatch);
-        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (_queue.TryTake(out IBatchItem? first, Timeout.Infinite))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out IBatchItem? item))
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out IBatchItem? item))
                 batch.Add(item);
             _gate.Wait();
             try
@@ -248,7 +267,7 @@ internal sealed class SqliteServerStore : ServerStore
 
     public override async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        _queue.CompleteAdding();
         if (_writer is not null)
             await _writer;
         if (_writerSession is not null)
@@ -259,6 +278,7 @@ internal sealed class SqliteServerStore : ServerStore
         using var pooled = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(pooled);
         _gate.Dispose();
+        _queue.Dispose();
     }
 
     private sealed class Release(SemaphoreSlim gate) : IDisposable
