@@ -153,11 +153,15 @@ public class StoreTests
 
             Assert.Equal(40, statuses.Count(s => s == HttpStatusCode.OK));
             Assert.Equal(40, statuses.Count(s => s == HttpStatusCode.Conflict));
-            Assert.Equal(
+            EventStatRecord[] expected =
             [
                 new EventStatRecord(Package, 0, 1, 1, 0, 120, 0, 40),
                 new EventStatRecord(Package, 33, 4, 1, 0, 40, 80, 0),
-            ], await second.GetEventStatsAsync(Package));
+            ];
+            Assert.Equal(expected, await second.GetEventStatsAsync(Package));
+            // Stopping an instance folds what it can of the pending uploads into the totals; the sums stay.
+            await first.DisposeAsync();
+            Assert.Equal(expected, await second.GetEventStatsAsync(Package));
         }
     }
 }

@@ -32,12 +32,15 @@ internal abstract partial class ServerStore
         }
     }
 
+    /// <summary>The app's totals: network, place, both flags, then the three counts, in that order.</summary>
+    protected virtual string EventStatsQuery => """
+        SELECT network, place, scene_session, failover, requests, impressions, clicks FROM event_stats
+        WHERE package = @package ORDER BY network, place, scene_session, failover;
+        """;
+
     public Task<IReadOnlyList<EventStatRecord>> GetEventStatsAsync(string package) => ReadAsync(async session =>
     {
-        DbCommand query = session.Command("""
-            SELECT network, place, scene_session, failover, requests, impressions, clicks FROM event_stats
-            WHERE package = @package ORDER BY network, place, scene_session, failover;
-            """, ("@package", package));
+        DbCommand query = session.Command(EventStatsQuery, ("@package", package));
         await using DbDataReader reader = await query.ExecuteReaderAsync();
         var rows = new List<EventStatRecord>();
         while (await reader.ReadAsync())
