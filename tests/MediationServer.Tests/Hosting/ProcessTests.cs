@@ -37,6 +37,23 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task Json_console_logs_are_one_json_object_per_entry()
+    {
+        using var server = ServerProcess.Start(["--config", ServerProcess.WriteSettings(_folder, Path.Combine(_folder, "log.db")),
+            "--MediationServer:LogFormat", "json"]);
+        await server.WaitForOriginAsync(TimeSpan.FromSeconds(30));
+
+        // The console logger writes from its own queue, possibly after the program's own line.
+        string? line = null;
+        for (int i = 0; i < 100 && line is null; i++, await Task.Delay(50))
+            line = server.StandardOutput.FirstOrDefault(l => l.Contains("Mediation server listening", StringComparison.Ordinal));
+        Assert.NotNull(line);
+        var entry = System.Text.Json.Nodes.JsonNode.Parse(line)!;
+        Assert.Equal("Information", entry["LogLevel"]!.GetValue<string>());
+        Assert.Contains("schema version 2", entry["Message"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Kill_9_right_after_acknowledged_uploads_loses_none_of_them()
     {
         string db = Path.Combine(_folder, "stats.db");

@@ -37,6 +37,15 @@ public sealed class ServerProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    public IReadOnlyList<string> StandardOutput
+    {
+        get
+        {
+            lock (_stdout)
+                return _stdout.ToArray();
+        }
+    }
+
     public string StandardError
     {
         get
