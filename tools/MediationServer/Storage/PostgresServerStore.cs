@@ -76,7 +76,7 @@ internal sealed class PostgresServerStore : ServerStore
         DbCommand count = session.Command("""
             WITH fresh AS (
                 INSERT INTO seen_requests (digest, expires_unix) VALUES (@digest, @expires)
-                ON CONFLICT (digest) DO NOTHING RETURNING 1),
+                ON CONFLICT (expires_unix, digest) DO NOTHING RETURNING 1),
             counted AS (
                 INSERT INTO event_stat_deltas (package, network, place, scene_session, failover, requests, impressions, clicks)
                 SELECT @package, n, p, s, f, r, i, c
@@ -198,9 +198,9 @@ internal sealed class PostgresServerStore : ServerStore
                 config_json TEXT NOT NULL,
                 pushed_utc TEXT NOT NULL);
             CREATE TABLE seen_requests (
-                digest BYTEA PRIMARY KEY,
-                expires_unix BIGINT NOT NULL);
-            CREATE INDEX seen_requests_expiry ON seen_requests (expires_unix);
+                expires_unix BIGINT NOT NULL,
+                digest BYTEA NOT NULL,
+                PRIMARY KEY (expires_unix, digest));
             CREATE TABLE event_stat_deltas (
                 id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
                 package TEXT NOT NULL,

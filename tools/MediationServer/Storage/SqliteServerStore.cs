@@ -21,6 +21,8 @@ internal sealed class SqliteServerStore : ServerStore
     // directly, where a channel would queue the wake-up in the (busy) thread pool.
     private readonly BlockingCollection<IBatchItem> _queue = new(new ConcurrentQueue<IBatchItem>());
     private Task? _writer;
+    private Task? _checkpointer;
+    private readonly CancellationTokenSource _stop = new();
     private StoreSession? _writerSession;
     // Set while the writer runs one item: where that item's statistics rows wait for the batch.
     private List<(string Package, IReadOnlyList<EventStatEntry> Entries)>? _itemStats;
@@ -90,8 +92,41 @@ internal sealed class SqliteServerStore : ServerStore
         _writerSession = new StoreSession(await OpenConnectionAsync(), prepare: true);
         // Per connection, and only the writer's commits matter.
         await _writerSession.Command(_flushEachCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;").ExecuteNonQueryAsync();
+        if (_path is not null)
+        {
+            // Checkpoints (copying the log into the file, with a disk flush) run on a connection of
+            // their own, so the writer's commits stay appends to the log.
+            await _writerSession.Command("PRAGMA wal_autocheckpoint=0;").ExecuteNonQueryAsync();
+            _checkpointer = Task.Run(CheckpointLoopAsync);
+        }
         // Its own thread: under load, a writer that waits its turn in the thread pool's queue holds up every request.
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync();
+            await using SqliteCommand checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    await checkpoint.ExecuteNonQueryAsync();
+                }
+                catch (SqliteException)
+                {
+                    // Busy or failing now: the log keeps the commits, the next tick tries again.
+                }
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException || IsStoreFault(e))
+        {
+        }
     }
 
     protected override Task<T> InTransactionAsync<T>(Func<StoreSession, Task<T>> work)
@@ -259,9 +294,9 @@ internal sealed class SqliteServerStore : ServerStore
                 config_json TEXT NOT NULL,
                 pushed_utc TEXT NOT NULL);
             CREATE TABLE seen_requests (
-                digest BLOB PRIMARY KEY,
-                expires_unix INTEGER NOT NULL);
-            CREATE INDEX seen_requests_expiry ON seen_requests (expires_unix);
+                expires_unix INTEGER NOT NULL,
+                digest BLOB NOT NULL,
+                PRIMARY KEY (expires_unix, digest)) WITHOUT ROWID;
             """),
     ];
 
@@ -270,6 +305,10 @@ internal sealed class SqliteServerStore : ServerStore
         _queue.CompleteAdding();
         if (_writer is not null)
             await _writer;
+        _stop.Cancel();
+        if (_checkpointer is not null)
+            await _checkpointer;
+        _stop.Dispose();
         if (_writerSession is not null)
             await _writerSession.DisposeAsync();
         if (_memoryKeeper is not null)
