@@ -207,7 +207,7 @@ internal sealed class SqliteServerStore : ServerStore
             }
             _itemStats = null;
             foreach (var app in stats.GroupBy(s => s.Key.Item1))
-                await WriteEventStatsAsync(session, app.Key, app.Select(s => s.Value));
+                await WriteMergedStatsAsync(session, app.Key, app.Select(s => s.Value));
             await session.Transaction.CommitAsync();
         }
         catch (Exception e)
@@ -229,6 +229,32 @@ internal sealed class SqliteServerStore : ServerStore
         foreach (IBatchItem item in items)
             item.Complete();
         return true;
+    }
+
+    /// <summary>
+    /// The batch's rows of one app in one statement (the rows travel as one JSON array): one
+    /// statement execution instead of one per row.
+    /// </summary>
+    private static Task WriteMergedStatsAsync(StoreSession session, string package, IEnumerable<EventStatEntry> entries)
+    {
+        var rows = new System.Text.StringBuilder("[");
+        foreach (EventStatEntry e in entries)
+        {
+            if (rows.Length > 1)
+                rows.Append(',');
+            rows.Append('[').Append(e.Network).Append(',').Append(e.Place).Append(',').Append(e.SceneSession).Append(',')
+                .Append(e.FailOver).Append(',').Append(e.Requests).Append(',').Append(e.Impressions).Append(',').Append(e.Clicks).Append(']');
+        }
+        rows.Append(']');
+        return session.Command("""
+            INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
+            SELECT @package, value ->> 0, value ->> 1, value ->> 2, value ->> 3, value ->> 4, value ->> 5, value ->> 6
+            FROM json_each(@rows) WHERE true
+            ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
+                requests = event_stats.requests + excluded.requests,
+                impressions = event_stats.impressions + excluded.impressions,
+                clicks = event_stats.clicks + excluded.clicks;
+            """, ("@package", package), ("@rows", rows.ToString())).ExecuteNonQueryAsync();
     }
 
     private static async Task RollBackAsync(StoreSession session)
