@@ -68,10 +68,13 @@ internal sealed class AdminPipeline
         AdminRequest request;
         AdminAnswer answer;
         JsonDocument? document = null;
+        // Only the action's faults are the store's; a client that goes away while sending is not.
+        bool handling = false;
         try
         {
             (document, byte[] body) = await ReadPayloadAsync(context);
             request = new AdminRequest(action, document.RootElement, Digest(action, date!, signature!, body, signedAt));
+            handling = true;
             answer = await handle(request);
         }
         catch (PayloadException e)
@@ -81,7 +84,7 @@ internal sealed class AdminPipeline
             await WriteText(context, e.StatusCode, e.Message);
             return e.StatusCode;
         }
-        catch (Exception e) when (ServerStore.IsStoreFault(e))
+        catch (Exception e) when (handling && ServerStore.IsStoreFault(e))
         {
             document?.Dispose();
             // Nothing was acknowledged: the client keeps its counts and sends them again later.
