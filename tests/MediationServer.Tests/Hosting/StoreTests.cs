@@ -101,22 +101,29 @@ public class StoreTests
     }
 
     [SkippableFact]
-    public async Task Readiness_fails_while_the_database_is_unreachable_and_recovers()
+    public async Task While_the_database_is_unreachable_readiness_fails_and_uploads_are_not_acknowledged()
     {
         await using TestStore store = await TestStore.CreateAsync(TestStore.Postgres);
-        var (server, _, _) = await Start(store);
+        var (server, log, options) = await Start(store);
         await using (server)
         {
             using var http = new HttpClient();
+            using var client = new MediationClient(server, options);
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.Origin + "/health/ready")).StatusCode);
 
             await store.ExecuteAsync("ALTER DATABASE $DATABASE ALLOW_CONNECTIONS false;");
             await store.ExecuteAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '$DATABASE';");
             Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync(server.Origin + "/health/ready")).StatusCode);
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.Origin + "/health/live")).StatusCode);
+            using (HttpResponseMessage upload = await client.PostAsync("saveNetworkStats", SyncRequest("d", stats: $"[ {StatsEntry(0, 1, 3, 0, 0)} ]")))
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, upload.StatusCode);
+            Assert.Contains(log.Lines, l => l.Contains("Could not store saveNetworkStats", StringComparison.Ordinal));
 
             await store.ExecuteAsync("ALTER DATABASE $DATABASE ALLOW_CONNECTIONS true;");
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.Origin + "/health/ready")).StatusCode);
+            // The game sends the counts again with its next exchange.
+            await client.PostForJsonAsync("saveNetworkStats", SyncRequest("d", stats: $"[ {StatsEntry(0, 1, 3, 0, 0)} ]"));
+            Assert.Equal(3, Assert.Single(await server.GetEventStatsAsync(Package)).Requests);
         }
     }
 
