@@ -25,6 +25,19 @@ if [ ${#need[@]} -gt 0 ]; then
   fi
 fi
 
+# The PostgreSQL store tests need a server: a private one is started for this run unless
+# MEDIATION_TEST_POSTGRES already names one. Without either they are skipped with a line saying so.
+if [ -z "${MEDIATION_TEST_POSTGRES:-}" ]; then
+  if pg=$(bash .ci/start-postgres.sh); then
+    export MEDIATION_TEST_POSTGRES=$(sed -n 1p <<<"$pg")
+    pg_dir=$(sed -n 2p <<<"$pg")
+    trap 'bash .ci/stop-postgres.sh "$pg_dir"' EXIT
+    echo "test.sh: PostgreSQL for the store tests on ${MEDIATION_TEST_POSTGRES}"
+  else
+    echo "test.sh: no PostgreSQL server could be started; the PostgreSQL store tests will be skipped." >&2
+  fi
+fi
+
 set +e
 log=$(mktemp)
 dotnet test Wakeline.sln -c Release --logger "console;verbosity=normal" --nologo </dev/null 2>&1 | tee "$log"

@@ -42,7 +42,7 @@ public class CrossPromoTests : IAsyncLifetime
     [Fact]
     public async Task Files_outside_the_content_folder_are_not_served()
     {
-        using HttpResponseMessage response = await _http.GetAsync(_server.CrossPromoContentUrl + "..%2F..%2Fmediation-server%2Fmediationserver.json");
+        using HttpResponseMessage response = await _http.GetAsync(_server.CrossPromoContentUrl + "..%2F..%2Fmediation-server%2Fappsettings.json");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 

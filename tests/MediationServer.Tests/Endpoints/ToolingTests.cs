@@ -28,11 +28,12 @@ public class ToolingTests : IAsyncLifetime
 
     private RunningMediationServer _server = null!;
     private MediationClient _client = null!;
+    private MediationServerOptions _options = null!;
 
     public async Task InitializeAsync()
     {
         (RunningMediationServer server, _, MediationServerOptions options) = await TestServers.StartAsync();
-        _server = server;
+        (_server, _options) = (server, options);
         _client = new MediationClient(server, options);
     }
 
@@ -98,5 +99,93 @@ public class ToolingTests : IAsyncLifetime
         Assert.IsType<JsonArray>(answer["mediation_patch_adnetworks"]);
         Assert.Equal("91", Text(answer, "sdkVersion"));
         Assert.Equal(updateAvailable, Text(answer, "isUpdateAvailable"));
+    }
+
+    [Theory]
+    [InlineData("syncApp")]
+    [InlineData("getPluginPatch")]
+    public async Task Operator_endpoints_refuse_the_game_key_that_ships_in_the_game(string action)
+    {
+        // The game's own configuration file carries the game key: anyone can sign with it.
+        _client.OperatorKey = _options.SigningKey;
+        _client.OperatorKeyId = _options.KeyId;
+        using HttpResponseMessage response = await _client.PostAsync(action,
+            action == "syncApp" ? Push.Replace("\"isHideAds\":\"0\"", "\"isHideAds\":\"1\"") : "{\"sdkVersion\":\"90\"}");
+
+        Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+        JsonObject synced = await _client.PostForJsonAsync("syncUserDevice", MediationClient.SyncRequest("device-a"));
+        Assert.Equal("0", Text(synced, "isHideAds"));
+        Assert.NotEmpty(synced["sequences"]!.AsArray());
+    }
+
+    [Fact]
+    public async Task Game_endpoints_refuse_the_operator_key_and_a_server_without_one_refuses_every_push()
+    {
+        _client.Key = _options.OperatorKey;
+        _client.KeyId = _options.OperatorKeyId;
+        using (HttpResponseMessage response = await _client.PostAsync("saveNetworkStats", MediationClient.SyncRequest("device-a")))
+            Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+
+        var (closed, _, options) = await TestServers.StartAsync(o => { o.OperatorKey = ""; o.OperatorKeyId = ""; });
+        await using (closed)
+        {
+            using var client = new MediationClient(closed, options) { OperatorKey = options.SigningKey, OperatorKeyId = options.KeyId };
+            using HttpResponseMessage push = await client.PostAsync("syncApp", Push);
+            Assert.Equal(HttpStatusCode.Forbidden, push.StatusCode);
+        }
+    }
+
+    public static TheoryData<string, string> BadPushes => new()
+    {
+        { "path in the package id", Push.Replace("com.wakeline.jetski", "../../etc/passwd") },
+        { "NUL in the package id", Push.Replace("com.wakeline.jetski", "com.wakeline\\u0000x") },
+        { "SQL in the package id", Push.Replace("com.wakeline.jetski", "x'); DROP TABLE devices; --") },
+        { "title of 50 KB", Push.Replace("Wakeline Pushed", new string('t', 50 * 1024)) },
+        { "network list of 65 entries", Push.Replace("{\"adID\":\"26\", \"adOrder\":\"1\"}",
+            string.Join(", ", Enumerable.Repeat("{\"adID\":\"26\", \"adOrder\":\"1\"}", 65))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPushes))]
+    public async Task A_push_beyond_the_package_id_syntax_or_the_size_bounds_is_refused_and_stores_nothing(string @case, string push)
+    {
+        using HttpResponseMessage response = await _client.PostAsync("syncApp", push);
+
+        Assert.True(response.StatusCode == HttpStatusCode.BadRequest, @case);
+        JsonObject synced = await _client.PostForJsonAsync("syncUserDevice", MediationClient.SyncRequest("device-a"));
+        Assert.Equal("Wakeline", Text(synced, "title"));
+        Assert.Equal(0, _server.PushedAppCount);
+    }
+
+    [Fact]
+    public async Task Pushes_are_kept_in_the_database_across_a_restart_and_bounded_in_number()
+    {
+        string db = Path.Combine(Path.GetTempPath(), "mediation-tests-" + Guid.NewGuid().ToString("N"), "push.db");
+        try
+        {
+            var (server, _, options) = await TestServers.StartAsync(o => { o.DatabaseFile = db; o.MaxPushedApps = 2; });
+            await using (server)
+            {
+                using var client = new MediationClient(server, options);
+                await client.PostForJsonAsync("syncApp", Push);
+                await client.PostForJsonAsync("syncApp", Push.Replace("com.wakeline.jetski", "com.wakeline.second"));
+                using HttpResponseMessage third = await client.PostAsync("syncApp", Push.Replace("com.wakeline.jetski", "com.wakeline.third"));
+                Assert.Equal(HttpStatusCode.InsufficientStorage, third.StatusCode);
+                // A new push of an app already stored takes no further room.
+                await client.PostForJsonAsync("syncApp", Push.Replace("Wakeline Pushed", "Wakeline Again"));
+            }
+
+            var (again, _, againOptions) = await TestServers.StartAsync(o => o.DatabaseFile = db);
+            await using (again)
+            {
+                using var client = new MediationClient(again, againOptions);
+                Assert.Equal(2, again.PushedAppCount);
+                Assert.Equal("Wakeline Again", Text(await client.PostForJsonAsync("syncUserDevice", MediationClient.SyncRequest("d")), "title"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(db)!, recursive: true);
+        }
     }
 }

@@ -21,8 +21,11 @@ public class HostingTests
         // Read from the file itself: the environment may override the loaded values.
         var file = JsonNode.Parse(File.ReadAllText(Path.Combine(MediationServerOptions.DefaultFolder, MediationServerOptions.SettingsFileName)),
             documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
-        Assert.Equal("Wk7q2Z", file["signingKey"]!.GetValue<string>());
-        Assert.Equal("wkl", file["keyId"]!.GetValue<string>());
+        Assert.Equal("Wk7q2Z", file["MediationServer"]!["SigningKey"]!.GetValue<string>());
+        Assert.Equal("wkl", file["MediationServer"]!["KeyId"]!.GetValue<string>());
+        // The game key ships in the game; the operator key is never part of the shipped settings.
+        Assert.Equal("", file["MediationServer"]!["OperatorKey"]!.GetValue<string>());
+        Assert.Equal(System.Net.IPAddress.Loopback, options.BindAddress);
     }
 
     [Fact]

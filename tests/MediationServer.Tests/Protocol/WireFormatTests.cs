@@ -70,8 +70,9 @@ public class WireFormatTests
     [Fact]
     public void Reading_follows_the_clients_conversions()
     {
-        var obj = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(
-            "{\"i\":\"12\", \"bad\":\"1x\", \"num\":7, \"t\":\"TRUE\", \"f\":\"False\", \"zero\":\"0\", \"e\":\"\", \"nul\":null}")!;
+        using var document = System.Text.Json.JsonDocument.Parse(
+            "{\"i\":\"12\", \"bad\":\"1x\", \"num\":7, \"t\":\"TRUE\", \"f\":\"False\", \"zero\":\"0\", \"e\":\"\", \"nul\":null}");
+        var obj = document.RootElement;
 
         Assert.Equal(12, WireRead.Int(obj, "i"));
         Assert.Equal(0, WireRead.Int(obj, "bad"));
@@ -83,5 +84,19 @@ public class WireFormatTests
         Assert.False(WireRead.Flag(obj, "e"));
         Assert.False(WireRead.Flag(obj, "absent"));
         Assert.Null(WireRead.Text(obj, "nul"));
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(7L, null)]
+    [InlineData(null, "tok")]
+    [InlineData(123456789L, "a\"b\\c")]
+    public async Task The_cached_configuration_answer_text_is_the_built_answer(long? deviceId, string? token)
+    {
+        var app = (await Wakeline.MediationServer.Apps.AppCatalog.Load(Wakeline.MediationServer.Hosting.MediationServerOptions.LoadDefaults().AppsFile)
+            .FindAsync("com.wakeline.jetski"))!;
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(Wakeline.MediationServer.Answers.ConfigurationAnswer.Build(app, deviceId, token).ToString(),
+                Wakeline.MediationServer.Answers.ConfigurationAnswer.Text(app, deviceId, token));
     }
 }

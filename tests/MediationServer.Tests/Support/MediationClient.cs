@@ -22,11 +22,20 @@ public sealed class MediationClient : IDisposable
         _baseUrl = server.BaseUrl;
         Key = options.SigningKey;
         KeyId = options.KeyId;
+        OperatorKey = options.OperatorKey;
+        OperatorKeyId = options.OperatorKeyId;
     }
 
     public string Key { get; set; }
 
     public string KeyId { get; set; }
+
+    /// <summary>Signs the two operator actions (push, update check); the game key signs the rest.</summary>
+    public string OperatorKey { get; set; }
+
+    public string OperatorKeyId { get; set; }
+
+    public static bool IsOperatorAction(string action) => action is "syncApp" or "getPluginPatch";
 
     public static string PathOf(string action) => action == "syncApp" ? "/json/syncApp" : "/analytics/" + action;
 
@@ -34,8 +43,12 @@ public sealed class MediationClient : IDisposable
         local.ToString("ddd, d MMM yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)
         + " GMT" + local.ToString("zzz", System.Globalization.CultureInfo.InvariantCulture);
 
-    public string Signature(string action, string date) =>
-        $"keyId=\"{KeyId}\",algorithm=\"hmac-sha256\",headers=\"(request-target) date\",signature=\"{Mac(Key, action, date)}\"";
+    public string Signature(string action, string date) => IsOperatorAction(action)
+        ? Signature(OperatorKeyId, OperatorKey, action, date)
+        : Signature(KeyId, Key, action, date);
+
+    public static string Signature(string keyId, string key, string action, string date) =>
+        $"keyId=\"{keyId}\",algorithm=\"hmac-sha256\",headers=\"(request-target) date\",signature=\"{Mac(key, action, date)}\"";
 
     public static string Mac(string key, string action, string date) =>
         Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key),

@@ -2,9 +2,12 @@ using Wakeline.MediationServer.Hosting;
 
 namespace Wakeline.MediationServer.Tests.Support;
 
-/// <summary>Starts a server on a free loopback port with the shipped settings and an in-memory database.</summary>
+/// <summary>Starts a server on a free loopback port with the shipped settings, an operator key and an in-memory database.</summary>
 public static class TestServers
 {
+    public const string OperatorKeyId = "ops";
+    public const string OperatorKey = "operator-test-key";
+
     public static async Task<(RunningMediationServer Server, ListLoggerProvider Log, MediationServerOptions Options)> StartAsync(
         Action<MediationServerOptions>? configure = null)
     {
@@ -13,6 +16,8 @@ public static class TestServers
         options.Port = 0;
         options.DatabaseFile = null;
         options.LoggerProvider = log;
+        options.OperatorKeyId = OperatorKeyId;
+        options.OperatorKey = OperatorKey;
         configure?.Invoke(options);
         return (await MediationServerHost.StartAsync(options), log, options);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Wakeline.MediationServer.Apps;
 using Wakeline.MediationServer.Protocol;
 
@@ -6,7 +7,31 @@ namespace Wakeline.MediationServer.Answers;
 /// <summary>The configuration answer of a synchronisation or a push, in the key layout the client applies.</summary>
 internal static class ConfigurationAnswer
 {
-    public static WireObject Build(AppConfig app, long? deviceId, string? sessionToken)
+    // Stand-ins for the two per-device values in a cached answer text; no configuration contains them.
+    private static readonly string TokenMarker = "\u0001token-" + Guid.NewGuid().ToString("N");
+    private static readonly string DeviceMarker = "\u0001device-" + Guid.NewGuid().ToString("N");
+
+    // An app's configuration is immutable (a push makes a new one), so its answer text is built
+    // once per app and presence of the two per-device keys, and only those values are put in.
+    private static readonly ConditionalWeakTable<AppConfig, string?[]> Templates = new();
+
+    /// <summary>The answer's JSON text; the same as <see cref="Build"/> gives, from a per-app template.</summary>
+    public static string Text(AppConfig app, long? deviceId, string? sessionToken)
+    {
+        string?[] templates = Templates.GetValue(app, _ => new string?[4]);
+        int which = (deviceId is null ? 0 : 1) + (sessionToken is null ? 0 : 2);
+        string template = templates[which] ??= Build(app, deviceId is null ? null : DeviceMarker, sessionToken is null ? null : TokenMarker).ToString();
+        if (sessionToken is not null)
+            template = template.Replace(WireJsonWriter.Escape(TokenMarker), WireJsonWriter.Escape(sessionToken), StringComparison.Ordinal);
+        if (deviceId is { } id)
+            template = template.Replace(WireJsonWriter.Escape(DeviceMarker), id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return template;
+    }
+
+    public static WireObject Build(AppConfig app, long? deviceId, string? sessionToken) =>
+        Build(app, deviceId?.ToString(System.Globalization.CultureInfo.InvariantCulture), sessionToken);
+
+    private static WireObject Build(AppConfig app, string? deviceId, string? sessionToken)
     {
         var answer = new WireObject()
             .Add("message", AnswerMessages.Completed)
@@ -20,7 +45,7 @@ internal static class ConfigurationAnswer
             .AddIfPresent("asMoreAppsURL", app.AsMoreAppsUrl)
             .AddIfPresent("gpRateUsURL", app.GpRateUsUrl)
             .AddIfPresent("asRateUsURL", app.AsRateUsUrl)
-            .AddIfPresent("deviceID", deviceId?.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .AddIfPresent("deviceID", deviceId)
             .Add("appID", app.AppId)
             .Add("region", app.Region)
             .Add("package", app.Package)

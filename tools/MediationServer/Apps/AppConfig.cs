@@ -31,7 +31,7 @@ internal sealed record AppConfig
     [JsonPropertyName("bids")] public IReadOnlyDictionary<string, double> Bids { get; init; } = new Dictionary<string, double>();
 
     /// <summary>Networks the last configuration push reported as integrated; kept for inspection only.</summary>
-    [JsonIgnore] public IReadOnlyList<int> IntegratedNetworks { get; init; } = [];
+    [JsonPropertyName("integratedNetworks")] public IReadOnlyList<int> IntegratedNetworks { get; init; } = [];
 
     public double BidFor(int network) =>
         Bids.TryGetValue(network.ToString(System.Globalization.CultureInfo.InvariantCulture), out double bid) ? bid : 0;

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Wakeline.MediationServer.Protocol;
 
 namespace Wakeline.MediationServer.Apps;
@@ -10,21 +10,21 @@ namespace Wakeline.MediationServer.Apps;
 /// </summary>
 internal static class PushedConfigReader
 {
-    public static AppConfig Apply(AppConfig? existing, JsonObject push)
+    public static AppConfig Apply(AppConfig? existing, JsonElement push)
     {
         AppConfig app = existing ?? new AppConfig { Package = WireRead.Text(push, "package") ?? "" };
 
         var sequences = new List<SceneConfig>();
-        foreach (JsonNode? node in WireRead.Array(push, "sequences") ?? [])
+        foreach (JsonElement scene in WireRead.Array(push, "sequences"))
         {
-            if (node is JsonObject scene)
+            if (scene.ValueKind == JsonValueKind.Object)
                 sequences.Add(ReadScene(scene));
         }
 
         var integrated = new List<int>();
-        foreach (JsonNode? node in WireRead.Array(push, "appAdnetwork") ?? [])
+        foreach (JsonElement network in WireRead.Array(push, "appAdnetwork"))
         {
-            if (node is JsonObject network)
+            if (network.ValueKind == JsonValueKind.Object)
                 integrated.Add(WireRead.Int(network, "adID"));
         }
 
@@ -42,10 +42,10 @@ internal static class PushedConfigReader
         };
     }
 
-    private static SceneConfig ReadScene(JsonObject scene)
+    private static SceneConfig ReadScene(JsonElement scene)
     {
-        JsonObject? native = WireRead.Object(scene, "native");
-        JsonObject? banner = WireRead.Object(scene, "banner");
+        JsonElement? native = WireRead.Object(scene, "native");
+        JsonElement? banner = WireRead.Object(scene, "banner");
         return new SceneConfig
         {
             SeqTitleId = WireRead.Int(scene, "seqTitleID"),
@@ -56,31 +56,31 @@ internal static class PushedConfigReader
             FailOverAdIdRewardedVideo = WireRead.Int(scene, "failOverAdIDRewardedVideo"),
             InterstitialAndVideo = ReadList(scene, "interstitialAndVideo"),
             RewardedVideo = ReadList(scene, "rewardedVideo"),
-            Native = native is null ? null : new NativeConfig
+            Native = native is not { } n ? null : new NativeConfig
             {
-                AdId = WireRead.Int(native, "adID"),
-                Enabled = WireRead.Flag(native, "enabled"),
-                Width = WireRead.Int(native, "width"),
-                Height = WireRead.Int(native, "height"),
-                Position = WireRead.Int(native, "position"),
+                AdId = WireRead.Int(n, "adID"),
+                Enabled = WireRead.Flag(n, "enabled"),
+                Width = WireRead.Int(n, "width"),
+                Height = WireRead.Int(n, "height"),
+                Position = WireRead.Int(n, "position"),
             },
-            Banner = banner is null ? null : new BannerConfig
+            Banner = banner is not { } b ? null : new BannerConfig
             {
-                AdId = WireRead.Int(banner, "adID"),
-                Enabled = WireRead.Flag(banner, "enabled"),
-                Size = WireRead.Int(banner, "size"),
-                Position = WireRead.Int(banner, "position"),
+                AdId = WireRead.Int(b, "adID"),
+                Enabled = WireRead.Flag(b, "enabled"),
+                Size = WireRead.Int(b, "size"),
+                Position = WireRead.Int(b, "position"),
             },
         };
     }
 
-    private static IReadOnlyList<int> ReadList(JsonObject scene, string key)
+    private static IReadOnlyList<int> ReadList(JsonElement scene, string key)
     {
         var entries = new List<(int Network, int Order, int Index)>();
         int index = 0;
-        foreach (JsonNode? node in WireRead.Array(scene, key) ?? [])
+        foreach (JsonElement entry in WireRead.Array(scene, key))
         {
-            if (node is JsonObject entry)
+            if (entry.ValueKind == JsonValueKind.Object)
                 entries.Add((WireRead.Int(entry, "adID"), WireRead.Int(entry, "adOrder"), index++));
         }
         return entries.OrderBy(e => e.Order).ThenBy(e => e.Index).Select(e => e.Network).ToList();

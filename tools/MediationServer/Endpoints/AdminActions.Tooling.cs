@@ -2,30 +2,48 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Wakeline.MediationServer.Answers;
 using Wakeline.MediationServer.Apps;
+using Wakeline.MediationServer.CrossPromo;
+using Wakeline.MediationServer.Hosting;
 using Wakeline.MediationServer.Protocol;
+using Wakeline.MediationServer.Storage;
 
 namespace Wakeline.MediationServer.Endpoints;
 
+// The two operator endpoints: only the operator key reaches them (the pipeline checks).
 internal sealed partial class AdminActions
 {
-    /// <summary>"syncApp": takes a pushed configuration (an unknown package is added) and answers the result.</summary>
-    public Task<AdminAnswer> SyncAppAsync(AdminRequest request)
+    /// <summary>"syncApp": stores a pushed configuration (an unknown package is added) and answers the result.</summary>
+    public async Task<AdminAnswer> SyncAppAsync(AdminRequest request)
     {
         string? package = request.Package;
         if (string.IsNullOrEmpty(package))
-            return Task.FromResult(AdminAnswer.Refuse(StatusCodes.Status400BadRequest, "package missing"));
-
-        AppConfig candidate = PushedConfigReader.Apply(_catalog.Find(package), request.Json);
-        IReadOnlyList<string> problems = AppConfigValidator.Problems(candidate);
-        if (problems.Count > 0)
+            return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, "package missing");
+        if (!PackageId.IsValid(package))
         {
-            _logger.LogWarning("syncApp refused: {Problems}", string.Join("; ", problems));
-            return Task.FromResult(AdminAnswer.Refuse(StatusCodes.Status400BadRequest, string.Join("; ", problems)));
+            _logger.LogWarning("syncApp refused: package id {Package} is not of the form name.name", LogText.Escape(package));
+            return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, "package is not a package id");
         }
 
-        AppConfig stored = _catalog.Push(package, existing => PushedConfigReader.Apply(existing, request.Json));
+        PushResult result = await _catalog.PushAsync(package, existing => PushedConfigReader.Apply(existing, request.Json),
+            request.Digest, _options.MaxPushedApps);
+        if (result.Problems.Count > 0)
+        {
+            string problems = string.Join("; ", result.Problems);
+            _logger.LogWarning("syncApp refused: {Problems}", LogText.Escape(problems));
+            return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, problems);
+        }
+        switch (result.Outcome)
+        {
+            case PushOutcome.Duplicate:
+                return Duplicate(request);
+            case PushOutcome.TooManyApps:
+                _logger.LogWarning("syncApp refused for {Package}: {Max} apps already have a pushed configuration", package, _options.MaxPushedApps);
+                return AdminAnswer.Refuse(StatusCodes.Status507InsufficientStorage, "too many pushed apps");
+        }
+
+        AppConfig stored = result.Stored!;
         _logger.LogInformation("syncApp stored the configuration of {Package} with {Scenes} scenes", package, stored.Sequences.Count);
-        return Task.FromResult(AdminAnswer.Ok(ConfigurationAnswer.Build(stored, null, null)));
+        return AdminAnswer.Ok(ConfigurationAnswer.Build(stored, null, null));
     }
 
     /// <summary>"getPluginPatch": the newest SDK version and the network patches for an older client.</summary>

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Wakeline.MediationServer.Apps;
+using Wakeline.MediationServer.Hosting;
 using Wakeline.MediationServer.Protocol;
 using Wakeline.MediationServer.Storage;
 
@@ -14,34 +15,64 @@ internal sealed partial class AdminActions
 
     private readonly AppCatalog _catalog;
     private readonly ServerStore _store;
+    private readonly MediationServerOptions _options;
     private readonly ILogger _logger;
+    private readonly ServerMetrics _metrics;
 
-    public AdminActions(AppCatalog catalog, ServerStore store, ILogger logger)
+    public AdminActions(AppCatalog catalog, ServerStore store, MediationServerOptions options, ILogger logger, ServerMetrics metrics)
     {
+        _metrics = metrics;
         _catalog = catalog;
         _store = store;
+        _options = options;
         _logger = logger;
     }
 
     private AdminAnswer UnknownPackage(AdminRequest request)
     {
-        _logger.LogWarning("{Action} for a package that is not configured", request.Action);
+        _logger.LogWarning("{Action} for a package that is not configured: {Package}", request.Action, LogText.Escape(request.Package));
         return AdminAnswer.Refuse(StatusCodes.Status404NotFound, "unknown package");
     }
 
-    /// <summary>Stores the request's statistics; the caller acknowledges them only after this returned.</summary>
-    private async Task StoreEventStatsAsync(AdminRequest request, AppConfig app)
+    /// <summary>
+    /// A request seen before within its DATE window stores nothing and is not acknowledged: the
+    /// client treats the refusal like any failed exchange, keeps its counts and sends them again
+    /// in a later request (with another DATE), so nothing is lost and nothing counts twice.
+    /// </summary>
+    private AdminAnswer Duplicate(AdminRequest request)
+    {
+        _metrics.Duplicate(request.Action);
+        _logger.LogWarning("{Action} for {Package}: byte-identical to a request already taken; nothing stored",
+            request.Action, LogText.Escape(request.Package));
+        return AdminAnswer.Refuse(StatusCodes.Status409Conflict, "duplicate request");
+    }
+
+    private IReadOnlyList<EventStatEntry> ReadEventStats(AdminRequest request, AppConfig app)
     {
         IReadOnlyList<EventStatEntry> entries = EventStatsReader.Read(request.Json, out int skipped);
         if (skipped > 0)
             _logger.LogWarning("{Action} for {Package}: left out {Skipped} unreadable statistics entries", request.Action, app.Package, skipped);
-        if (entries.Count > 0)
-            await _store.AddEventStatsAsync(app.Package, entries);
+        return entries;
     }
 
-    private static string? UniqueDeviceId(AdminRequest request)
+    private void CountStored(AdminRequest request, IReadOnlyList<EventStatEntry> stats)
     {
+        if (stats.Count > 0)
+            _metrics.Stored(request.Action, stats.Sum(s => s.Requests), stats.Sum(s => s.Impressions), stats.Sum(s => s.Clicks));
+    }
+
+    /// <summary>The device id, null when absent; a refusal text when it cannot be stored.</summary>
+    private static string? UniqueDeviceId(AdminRequest request, out string? problem)
+    {
+        problem = null;
         string? id = WireRead.Text(request.Json, "uniqueDeviceID");
-        return string.IsNullOrEmpty(id) ? null : id;
+        if (string.IsNullOrEmpty(id))
+            return null;
+        if (id.Length > MaxDeviceIdLength)
+            problem = "uniqueDeviceID too long";
+        else if (id.Any(char.IsControl))
+            // PostgreSQL cannot store NUL in text, and no device id holds control characters.
+            problem = "uniqueDeviceID holds control characters";
+        return id;
     }
 }

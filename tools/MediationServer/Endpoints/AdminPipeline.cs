@@ -1,11 +1,12 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Wakeline.MediationServer.Hosting;
 using Wakeline.MediationServer.Protocol;
+using Wakeline.MediationServer.Storage;
 
 namespace Wakeline.MediationServer.Endpoints;
 
@@ -22,54 +23,87 @@ internal sealed class AdminPipeline
     private readonly MediationServerOptions _options;
     private readonly RequestLog? _requestLog;
     private readonly ILogger _logger;
+    private readonly ServerMetrics _metrics;
 
-    public AdminPipeline(SignatureVerifier verifier, MediationServerOptions options, RequestLog? requestLog, ILogger logger)
+    public AdminPipeline(SignatureVerifier verifier, MediationServerOptions options, RequestLog? requestLog, ILogger logger, ServerMetrics metrics)
     {
+        _metrics = metrics;
         _verifier = verifier;
         _options = options;
         _requestLog = requestLog;
         _logger = logger;
     }
 
-    public RequestDelegate For(string action, Func<AdminRequest, Task<AdminAnswer>> handle) => async context =>
+    public RequestDelegate For(string action, KeyRole role, Func<AdminRequest, Task<AdminAnswer>> handle) => async context =>
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int status = await HandleAsync(context, action, role, handle);
+        _metrics.Request(action, status, System.Diagnostics.Stopwatch.GetElapsedTime(start));
+    };
+
+    private async Task<int> HandleAsync(HttpContext context, string action, KeyRole role, Func<AdminRequest, Task<AdminAnswer>> handle)
     {
         string remote = context.Connection.RemoteIpAddress?.ToString() ?? "?";
+        string? date = SingleHeader(context.Request.Headers[DateHeader]);
+        string? signature = SingleHeader(context.Request.Headers[SignatureHeaderName]);
 
-        SignatureFailure failure = _verifier.Verify(action,
-            SingleHeader(context.Request.Headers[DateHeader]), SingleHeader(context.Request.Headers[SignatureHeaderName]));
+        SignatureFailure failure = _verifier.Verify(action, role, date, signature, out DateTimeOffset signedAt);
+        if (failure == SignatureFailure.KeyNotAllowed)
+        {
+            _logger.LogWarning("Refused {Action} from {Remote}: signed with a key that is not the {Role} key", action, remote, Describe(role));
+            _metrics.SignatureFailure(action, failure.ToString());
+            await WriteText(context, StatusCodes.Status403Forbidden, $"{action} takes the {Describe(role)} key");
+            return StatusCodes.Status403Forbidden;
+        }
         if (failure != SignatureFailure.None)
         {
             // The reason only: neither the key nor the received signature belongs in a log.
             _logger.LogWarning("Refused {Action} from {Remote}: signature check failed ({Reason})", action, remote, failure);
+            _metrics.SignatureFailure(action, failure.ToString());
             context.Response.Headers.WWWAuthenticate = "Signature";
             await WriteText(context, StatusCodes.Status401Unauthorized, "signature refused");
-            return;
+            return StatusCodes.Status401Unauthorized;
         }
 
         AdminRequest request;
+        AdminAnswer answer;
+        JsonDocument? document = null;
+        // Only the action's faults are the store's; a client that goes away while sending is not.
+        bool handling = false;
         try
         {
-            request = new AdminRequest(action, await ReadPayloadAsync(context));
+            (document, byte[] body) = await ReadPayloadAsync(context);
+            request = new AdminRequest(action, document.RootElement, Digest(action, date!, signature!, body, signedAt));
+            handling = true;
+            answer = await handle(request);
         }
         catch (PayloadException e)
         {
-            _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, e.Message);
+            document?.Dispose();
+            _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, LogText.Escape(e.Message));
             await WriteText(context, e.StatusCode, e.Message);
-            return;
+            return e.StatusCode;
+        }
+        catch (Exception e) when (handling && ServerStore.IsStoreFault(e))
+        {
+            document?.Dispose();
+            // Nothing was acknowledged: the client keeps its counts and sends them again later.
+            _logger.LogError("Could not store {Action} from {Remote}: {Problem}", action, remote, ServerStore.Describe(e));
+            await WriteText(context, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
+            return StatusCodes.Status503ServiceUnavailable;
         }
 
-        AdminAnswer answer = await handle(request);
-        if (answer.Json is { } json)
+        if (answer.JsonText is not null || answer.Encoded is not null)
         {
             context.Response.StatusCode = answer.StatusCode;
             context.Response.ContentType = "text/plain; charset=utf-8";
             // Tells the client to put the gzip header back and inflate; the body itself is Base64 text.
             context.Response.Headers.ContentEncoding = "gzip";
-            await context.Response.WriteAsync(PayloadCodec.EncodeAnswer(json.ToString()));
+            await context.Response.WriteAsync(answer.Encoded ?? PayloadCodec.EncodeAnswer(answer.JsonText!));
         }
         else
         {
-            _logger.LogInformation("Answered {Action} from {Remote} with {Status}: {Text}", action, remote, answer.StatusCode, answer.Text);
+            _logger.LogInformation("Answered {Action} from {Remote} with {Status}: {Text}", action, remote, answer.StatusCode, LogText.Escape(answer.Text));
             await WriteText(context, answer.StatusCode, answer.Text ?? "");
         }
 
@@ -79,11 +113,31 @@ internal sealed class AdminPipeline
             w.WriteString("remote", remote);
             w.WriteNumber("status", answer.StatusCode);
             w.WritePropertyName("request");
-            Redacted(request.Json).WriteTo(w);
+            WriteRedacted(w, request.Json);
         });
-    };
+        document?.Dispose();
+        return answer.StatusCode;
+    }
 
-    private async Task<JsonObject> ReadPayloadAsync(HttpContext context)
+    private static string Describe(KeyRole role) => role == KeyRole.Operator ? "operator" : "game";
+
+    /// <summary>
+    /// What makes two requests byte-identical: the signed action, both headers and the body. It
+    /// can be forgotten once the signature check refuses the DATE anyway.
+    /// </summary>
+    private RequestDigest Digest(string action, string date, string signature, byte[] body, DateTimeOffset signedAt)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (string part in new[] { action, date, signature })
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(part));
+            hash.AppendData([0]);
+        }
+        hash.AppendData(body);
+        return new RequestDigest(hash.GetHashAndReset(), (signedAt + _verifier.MaxSkew).ToUnixTimeSeconds() + 1);
+    }
+
+    private async Task<(JsonDocument Json, byte[] Body)> ReadPayloadAsync(HttpContext context)
     {
         int limit = _options.MaxRequestBodyBytes;
         if (context.Request.ContentLength > limit)
@@ -114,15 +168,26 @@ internal sealed class AdminPipeline
             throw new PayloadException(StatusCodes.Status400BadRequest, "form field appJson missing");
 
         string text = PayloadCodec.DecodeRequest(field[0]!, _options.MaxDecompressedBytes);
+        JsonDocument document;
         try
         {
-            return JsonNode.Parse(text) as JsonObject
-                ?? throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object");
+            document = JsonDocument.Parse(text, WireRead.DocumentOptions);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
             throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not valid JSON");
         }
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            document.Dispose();
+            throw new PayloadException(StatusCodes.Status400BadRequest, "appJson is not a JSON object");
+        }
+        if (WireRead.RepeatsAKey(document.RootElement))
+        {
+            document.Dispose();
+            throw new PayloadException(StatusCodes.Status400BadRequest, "appJson names a key twice");
+        }
+        return (document, body);
     }
 
     private static async Task<byte[]> ReadBoundedAsync(Stream body, int limit, CancellationToken cancel)
@@ -143,12 +208,17 @@ internal sealed class AdminPipeline
         values.Count == 1 ? values[0] : null;
 
     /// <summary>The request as logged: a session token is a credential and is not written out.</summary>
-    private static JsonObject Redacted(JsonObject json)
+    private static void WriteRedacted(Utf8JsonWriter w, JsonElement json)
     {
-        var copy = (JsonObject)json.DeepClone();
-        if (copy.ContainsKey("sessionToken"))
-            copy["sessionToken"] = "(redacted)";
-        return copy;
+        w.WriteStartObject();
+        foreach (JsonProperty property in json.EnumerateObject())
+        {
+            if (property.NameEquals("sessionToken"))
+                w.WriteString(property.Name, "(redacted)");
+            else
+                property.WriteTo(w);
+        }
+        w.WriteEndObject();
     }
 
     private static Task WriteText(HttpContext context, int status, string text)

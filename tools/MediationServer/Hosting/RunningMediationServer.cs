@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Wakeline.MediationServer.Apps;
 using Wakeline.MediationServer.CrossPromo;
 using Wakeline.MediationServer.Storage;
 
@@ -13,18 +14,25 @@ public sealed class RunningMediationServer : IAsyncDisposable
     private readonly RequestLog? _requestLog;
     private int _disposed;
 
-    internal RunningMediationServer(WebApplication app, ServerStore store, RequestLog? requestLog, int port)
+    private readonly AppCatalog _catalog;
+
+    private readonly ServerMetrics _metrics;
+
+    internal RunningMediationServer(WebApplication app, ServerStore store, AppCatalog catalog, RequestLog? requestLog,
+        ServerMetrics metrics, string host, int port)
     {
+        _metrics = metrics;
         _app = app;
         _store = store;
+        _catalog = catalog;
         _requestLog = requestLog;
         Port = port;
-        Origin = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        Origin = "http://" + host + ":" + port.ToString(CultureInfo.InvariantCulture);
     }
 
     public int Port { get; }
 
-    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    /// <summary>"http://127.0.0.1:PORT" (the bind address, loopback for an any-address bind), without a trailing slash.</summary>
     public string Origin { get; }
 
     /// <summary>The base URL the game's transport is configured with: Origin + "/admin".</summary>
@@ -42,6 +50,18 @@ public sealed class RunningMediationServer : IAsyncDisposable
     /// <summary>The stored cross-promotion totals of one promoted package, or null when none were counted.</summary>
     public Task<CrossPromoStatRecord?> GetCrossPromoStatsAsync(string package) => _store.GetCrossPromoStatAsync(package);
 
+    /// <summary>The meter of this instance's own instruments.</summary>
+    internal System.Diagnostics.Metrics.Meter Meter => _metrics.Meter;
+
+    /// <summary>"SQLite" or "PostgreSQL".</summary>
+    public string StoreKind => _store.Kind;
+
+    /// <summary>The schema version recorded in the database.</summary>
+    public Task<int> ReadSchemaVersionAsync() => _store.ReadSchemaVersionAsync();
+
+    /// <summary>How many apps have a pushed configuration.</summary>
+    public int PushedAppCount => _catalog.PushedCount;
+
     /// <summary>Waits until the server stops (Ctrl+C for the console program).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
 
@@ -52,6 +72,7 @@ public sealed class RunningMediationServer : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         _requestLog?.Dispose();
+        _metrics.Dispose();
         await _store.DisposeAsync();
     }
 }

@@ -37,6 +37,11 @@ internal static class PayloadCodec
         {
             throw new PayloadException(400, "appJson does not decompress");
         }
+        // The inflater stops quietly at the end of a cut-off member; its trailer (CRC-32 and
+        // length of the text) is what proves the member whole. Trailing bytes or a second
+        // member fail here too: the client sends exactly one member.
+        if (!EndsWithTrailerOf(compressed, plain))
+            throw new PayloadException(400, "appJson is not one complete gzip member");
 
         // The client writes no byte-order mark, but honouring one costs nothing.
         var reader = new StreamReader(new MemoryStream(plain), new UTF8Encoding(false, true), detectEncodingFromByteOrderMarks: true);
@@ -53,7 +58,8 @@ internal static class PayloadCodec
     public static string EncodeAnswer(string json)
     {
         var buffer = new MemoryStream();
-        using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
+        // The fastest level: answers are a few kilobytes, and the compressor's set-up dominates at that size.
+        using (var gzip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
             gzip.Write(Encoding.UTF8.GetBytes(json));
 
         byte[] member = buffer.ToArray();
@@ -62,6 +68,15 @@ internal static class PayloadCodec
             throw new InvalidOperationException("Unexpected gzip header from the compressor.");
 
         return Convert.ToBase64String(member, StrippedHeaderLength, member.Length - StrippedHeaderLength);
+    }
+
+    private static bool EndsWithTrailerOf(byte[] member, byte[] plain)
+    {
+        if (member.Length < 18)
+            return false;
+        ReadOnlySpan<byte> trailer = member.AsSpan(member.Length - 8);
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer) == Crc32.Compute(plain)
+            && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) == (uint)plain.Length;
     }
 
     /// <summary>Reads to the end, refusing more than <paramref name="limit"/> bytes (a small member can inflate to gigabytes).</summary>

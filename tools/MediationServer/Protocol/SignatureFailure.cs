@@ -10,4 +10,7 @@ internal enum SignatureFailure
     MalformedDate,
     WrongSignature,
     StaleDate,
+
+    /// <summary>A valid signature, but with a key of another role than the endpoint takes (answered 403).</summary>
+    KeyNotAllowed,
 }

@@ -3,24 +3,28 @@ using System.Text;
 
 namespace Wakeline.MediationServer.Protocol;
 
-/// <summary>Checks the "DATE" and "SIGNATURE" headers of an admin request against the configured key.</summary>
+/// <summary>
+/// Checks the "DATE" and "SIGNATURE" headers of an admin request against the configured keys:
+/// the game key, and the operator key when one is configured. Each endpoint takes the keys of one role.
+/// </summary>
 internal sealed class SignatureVerifier
 {
-    private readonly string _signingKey;
-    private readonly byte[] _keyId;
+    private readonly IReadOnlyList<Key> _keys;
     private readonly TimeProvider _clock;
     private readonly TimeSpan _maxSkew;
 
-    public SignatureVerifier(string signingKey, string keyId, TimeProvider clock, TimeSpan maxSkew)
+    public SignatureVerifier(IEnumerable<(string KeyId, string SigningKey, KeyRole Role)> keys, TimeProvider clock, TimeSpan maxSkew)
     {
-        _signingKey = signingKey;
-        _keyId = Encoding.UTF8.GetBytes(keyId);
+        _keys = keys.Select(k => new Key(Encoding.UTF8.GetBytes(k.KeyId), k.SigningKey, k.Role)).ToList();
         _clock = clock;
         _maxSkew = maxSkew;
     }
 
-    public SignatureFailure Verify(string action, string? dateHeader, string? signatureHeader)
+    public TimeSpan MaxSkew => _maxSkew;
+
+    public SignatureFailure Verify(string action, KeyRole role, string? dateHeader, string? signatureHeader, out DateTimeOffset date)
     {
+        date = default;
         if (string.IsNullOrEmpty(dateHeader) || string.IsNullOrEmpty(signatureHeader))
             return SignatureFailure.MissingHeader;
 
@@ -29,7 +33,14 @@ internal sealed class SignatureVerifier
             || header.Headers != RequestSignature.SignedHeaders)
             return SignatureFailure.MalformedSignature;
 
-        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(header.KeyId), _keyId))
+        byte[] keyId = Encoding.UTF8.GetBytes(header.KeyId);
+        Key? key = null;
+        foreach (Key candidate in _keys)
+        {
+            if (CryptographicOperations.FixedTimeEquals(candidate.Id, keyId))
+                key = candidate;
+        }
+        if (key is null)
             return SignatureFailure.UnknownKeyId;
 
         byte[] received;
@@ -44,11 +55,11 @@ internal sealed class SignatureVerifier
         if (received.Length != HMACSHA256.HashSizeInBytes)
             return SignatureFailure.MalformedSignature;
 
-        if (!RequestSignature.TryParseDate(dateHeader, out DateTimeOffset date))
+        if (!RequestSignature.TryParseDate(dateHeader, out date))
             return SignatureFailure.MalformedDate;
 
         // The MAC covers the header text as received, so the client's formatting never matters here.
-        byte[] expected = RequestSignature.ComputeMac(_signingKey, action, dateHeader);
+        byte[] expected = RequestSignature.ComputeMac(key.SigningKey, action, dateHeader);
         if (!CryptographicOperations.FixedTimeEquals(expected, received))
             return SignatureFailure.WrongSignature;
 
@@ -56,6 +67,8 @@ internal sealed class SignatureVerifier
         if (skew.Duration() > _maxSkew)
             return SignatureFailure.StaleDate;
 
-        return SignatureFailure.None;
+        return key.Role == role ? SignatureFailure.None : SignatureFailure.KeyNotAllowed;
     }
+
+    private sealed record Key(byte[] Id, string SigningKey, KeyRole Role);
 }

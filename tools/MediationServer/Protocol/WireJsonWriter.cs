@@ -60,9 +60,23 @@ internal static class WireJsonWriter
         }
     }
 
+    /// <summary>The text as it appears between the quotes of a written string.</summary>
+    public static string Escape(string text)
+    {
+        var sb = new StringBuilder(text.Length + 8);
+        AppendEscaped(sb, text);
+        return sb.ToString();
+    }
+
     private static void WriteString(StringBuilder sb, string text)
     {
         sb.Append('"');
+        AppendEscaped(sb, text);
+        sb.Append('"');
+    }
+
+    private static void AppendEscaped(StringBuilder sb, string text)
+    {
         foreach (char c in text)
         {
             switch (c)
@@ -82,6 +96,5 @@ internal static class WireJsonWriter
                     break;
             }
         }
-        sb.Append('"');
     }
 }

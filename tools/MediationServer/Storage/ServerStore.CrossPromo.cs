@@ -1,26 +1,25 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Wakeline.MediationServer.Storage;
 
-internal sealed partial class ServerStore
+internal abstract partial class ServerStore
 {
-    public Task<bool> AddCrossPromoStatAsync(string package, int clicks, int impressions) => SerialisedAsync(async connection =>
+    public Task<bool> AddCrossPromoStatAsync(string package, int clicks, int impressions) => InTransactionAsync(async session =>
     {
-        await using SqliteCommand add = Command(connection, """
-            INSERT INTO cross_promo_stats (package, clicks, impressions) VALUES ($package, $clicks, $impressions)
+        DbCommand add = session.Command("""
+            INSERT INTO cross_promo_stats (package, clicks, impressions) VALUES (@package, @clicks, @impressions)
             ON CONFLICT (package) DO UPDATE SET
-                clicks = clicks + excluded.clicks,
-                impressions = impressions + excluded.impressions;
-            """, ("$package", package), ("$clicks", clicks), ("$impressions", impressions));
+                clicks = cross_promo_stats.clicks + excluded.clicks,
+                impressions = cross_promo_stats.impressions + excluded.impressions;
+            """, ("@package", package), ("@clicks", (long)clicks), ("@impressions", (long)impressions));
         await add.ExecuteNonQueryAsync();
         return true;
     });
 
-    public Task<CrossPromoStatRecord?> GetCrossPromoStatAsync(string package) => SerialisedAsync(async connection =>
+    public Task<CrossPromoStatRecord?> GetCrossPromoStatAsync(string package) => ReadAsync(async session =>
     {
-        await using SqliteCommand query = Command(connection,
-            "SELECT clicks, impressions FROM cross_promo_stats WHERE package = $package;", ("$package", package));
-        await using SqliteDataReader reader = await query.ExecuteReaderAsync();
+        DbCommand query = session.Command("SELECT clicks, impressions FROM cross_promo_stats WHERE package = @package;", ("@package", package));
+        await using DbDataReader reader = await query.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new CrossPromoStatRecord(package, reader.GetInt64(0), reader.GetInt64(1)) : null;
     });
 }

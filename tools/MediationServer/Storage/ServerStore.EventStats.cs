@@ -1,39 +1,47 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Wakeline.MediationServer.Storage;
 
-internal sealed partial class ServerStore
+internal abstract partial class ServerStore
 {
-    /// <summary>Adds a batch to the totals in one transaction: either every row counts or none does.</summary>
-    public Task<int> AddEventStatsAsync(string package, IReadOnlyList<EventStatEntry> entries) => SerialisedAsync(async connection =>
+    private const string AddEventStatSql = """
+        INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
+        VALUES (@package, @network, @place, @ss, @fo, @req, @imp, @clk)
+        ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
+            requests = event_stats.requests + excluded.requests,
+            impressions = event_stats.impressions + excluded.impressions,
+            clicks = event_stats.clicks + excluded.clicks;
+        """;
+
+    /// <summary>
+    /// Adds an upload's rows to the totals within the unit of work. The reader has merged repeated
+    /// keys and sorted the rows, so concurrent PostgreSQL transactions lock rows in one order.
+    /// </summary>
+    protected virtual Task AddEventStatsAsync(StoreSession session, string package, IReadOnlyList<EventStatEntry> entries) =>
+        WriteEventStatsAsync(session, package, entries);
+
+    /// <summary>One prepared upsert, re-bound per row.</summary>
+    protected static async Task WriteEventStatsAsync(StoreSession session, string package, IEnumerable<EventStatEntry> entries)
     {
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         foreach (EventStatEntry e in entries)
         {
-            await using SqliteCommand add = Command(connection, """
-                INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
-                VALUES ($package, $network, $place, $ss, $fo, $req, $imp, $clk)
-                ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
-                    requests = requests + excluded.requests,
-                    impressions = impressions + excluded.impressions,
-                    clicks = clicks + excluded.clicks;
-                """,
-                ("$package", package), ("$network", e.Network), ("$place", e.Place), ("$ss", e.SceneSession),
-                ("$fo", e.FailOver), ("$req", e.Requests), ("$imp", e.Impressions), ("$clk", e.Clicks));
-            add.Transaction = transaction;
+            DbCommand add = session.Command(AddEventStatSql,
+                ("@package", package), ("@network", e.Network), ("@place", e.Place), ("@ss", e.SceneSession), ("@fo", e.FailOver),
+                ("@req", e.Requests), ("@imp", e.Impressions), ("@clk", e.Clicks));
             await add.ExecuteNonQueryAsync();
         }
-        await transaction.CommitAsync();
-        return entries.Count;
-    });
+    }
 
-    public Task<IReadOnlyList<EventStatRecord>> GetEventStatsAsync(string package) => SerialisedAsync(async connection =>
+    /// <summary>The app's totals: network, place, both flags, then the three counts, in that order.</summary>
+    protected virtual string EventStatsQuery => """
+        SELECT network, place, scene_session, failover, requests, impressions, clicks FROM event_stats
+        WHERE package = @package ORDER BY network, place, scene_session, failover;
+        """;
+
+    public Task<IReadOnlyList<EventStatRecord>> GetEventStatsAsync(string package) => ReadAsync(async session =>
     {
-        await using SqliteCommand query = Command(connection, """
-            SELECT network, place, scene_session, failover, requests, impressions, clicks FROM event_stats
-            WHERE package = $package ORDER BY network, place, scene_session, failover;
-            """, ("$package", package));
-        await using SqliteDataReader reader = await query.ExecuteReaderAsync();
+        DbCommand query = session.Command(EventStatsQuery, ("@package", package));
+        await using DbDataReader reader = await query.ExecuteReaderAsync();
         var rows = new List<EventStatRecord>();
         while (await reader.ReadAsync())
         {

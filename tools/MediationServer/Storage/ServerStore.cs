@@ -1,126 +1,107 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Wakeline.MediationServer.Storage;
 
 /// <summary>
-/// The server's SQLite database: devices, session tokens, ad event statistics and cross-promotion
-/// counts. Every statement is parameterised. Access is serialised: the load is a developer's
-/// game and a few tests, and one writer at a time keeps an in-memory database free of locking errors.
+/// The server's database: devices, session tokens, ad event statistics, cross-promotion counts,
+/// pushed configurations and the digests of recent requests. Two stores share this code: SQLite
+/// (one server instance; <see cref="SqliteServerStore"/>) and PostgreSQL (several instances on one
+/// database; <see cref="PostgresServerStore"/>). Every statement is parameterised; everything one
+/// request changes is written in one transaction, so a request is either stored whole or not at all,
+/// and it is acknowledged only after the commit.
 /// </summary>
-internal sealed partial class ServerStore : IAsyncDisposable
+internal abstract partial class ServerStore : IAsyncDisposable
 {
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _memoryKeeper;
-    private readonly SemaphoreSlim _gate = new(1, 1);
+    /// <summary>"SQLite" or "PostgreSQL", for log lines and the readiness answer.</summary>
+    public abstract string Kind { get; }
 
-    private ServerStore(string connectionString, SqliteConnection? memoryKeeper)
+    /// <summary>Where the data lives, without any credential: a file path or host and database.</summary>
+    public abstract string Location { get; }
+
+    /// <summary>The schema versions in order; each is applied once, in its own transaction.</summary>
+    protected abstract IReadOnlyList<StoreMigration> Migrations { get; }
+
+    /// <summary>The newest schema version this server writes.</summary>
+    public int SchemaVersion => Migrations[^1].Version;
+
+    /// <summary>Opens the store named by the settings: a PostgreSQL connection string wins over the SQLite file.</summary>
+    public static async Task<ServerStore> OpenAsync(string? postgresConnectionString, string? sqliteFile, bool sqliteFlushEachCommit = false)
     {
-        _connectionString = connectionString;
-        _memoryKeeper = memoryKeeper;
-    }
-
-    /// <summary>Opens (and creates) the database file, or a private in-memory database when <paramref name="path"/> is null.</summary>
-    public static async Task<ServerStore> OpenAsync(string? path)
-    {
-        SqliteConnection? keeper = null;
-        string connectionString;
-        if (path is null)
-        {
-            connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "mediation-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-            }.ToString();
-            // A shared in-memory database lives only while a connection to it is open.
-            keeper = new SqliteConnection(connectionString);
-            await keeper.OpenAsync();
-        }
-        else
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-        }
-
-        var store = new ServerStore(connectionString, keeper);
-        await store.CreateSchemaAsync(path is not null);
-        return store;
-    }
-
-    private async Task CreateSchemaAsync(bool useWal)
-    {
-        await using SqliteConnection connection = await OpenConnectionAsync();
-        await using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = (useWal ? "PRAGMA journal_mode=WAL;" : "") + """
-            CREATE TABLE IF NOT EXISTS devices (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                package TEXT NOT NULL,
-                unique_device_id TEXT NOT NULL,
-                first_seen_utc TEXT NOT NULL,
-                last_seen_utc TEXT NOT NULL,
-                UNIQUE (package, unique_device_id));
-            CREATE TABLE IF NOT EXISTS sessions (
-                device_id INTEGER PRIMARY KEY REFERENCES devices (id),
-                token_hash TEXT NOT NULL,
-                issued_utc TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS event_stats (
-                package TEXT NOT NULL,
-                network INTEGER NOT NULL,
-                place INTEGER NOT NULL,
-                scene_session INTEGER NOT NULL,
-                failover INTEGER NOT NULL,
-                requests INTEGER NOT NULL,
-                impressions INTEGER NOT NULL,
-                clicks INTEGER NOT NULL,
-                PRIMARY KEY (package, network, place, scene_session, failover));
-            CREATE TABLE IF NOT EXISTS cross_promo_stats (
-                package TEXT PRIMARY KEY,
-                clicks INTEGER NOT NULL,
-                impressions INTEGER NOT NULL);
-            """;
-        await command.ExecuteNonQueryAsync();
-    }
-
-    private async Task<SqliteConnection> OpenConnectionAsync()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        return connection;
-    }
-
-    private async Task<T> SerialisedAsync<T>(Func<SqliteConnection, Task<T>> work)
-    {
-        await _gate.WaitAsync();
+        ServerStore store = string.IsNullOrWhiteSpace(postgresConnectionString)
+            ? SqliteServerStore.Create(sqliteFile, sqliteFlushEachCommit)
+            : PostgresServerStore.Create(postgresConnectionString);
         try
         {
-            await using SqliteConnection connection = await OpenConnectionAsync();
-            return await work(connection);
+            await store.PrepareAsync();
+            await store.MigrateAsync();
+            await store.OnOpenedAsync();
+            return store;
         }
-        finally
+        catch (Exception e) when (IsStoreFault(e))
         {
-            _gate.Release();
+            await store.DisposeAsync();
+            throw new StoreUnavailableException($"cannot open the {store.Kind} database {store.Location}: {Describe(e)}", e);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
         }
     }
 
-    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>Whether an exception comes from the database or the file system under it (not a bug of ours).</summary>
+    public static bool IsStoreFault(Exception e) =>
+        e is DbException or IOException or UnauthorizedAccessException or TimeoutException or StoreUnavailableException
+        || e.InnerException is DbException or IOException or System.Net.Sockets.SocketException;
+
+    /// <summary>One line for a log: the message of the database's own exception, without a stack trace.</summary>
+    public static string Describe(Exception e) =>
+        e.Message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>Set-up before the migrations (SQLite: folder and journal mode).</summary>
+    protected virtual Task PrepareAsync() => Task.CompletedTask;
+
+    /// <summary>After the migrations: the store is ready for requests.</summary>
+    protected virtual Task OnOpenedAsync() => Task.CompletedTask;
+
+    /// <summary>Opens a connection; callers dispose it.</summary>
+    protected abstract Task<DbConnection> OpenConnectionAsync();
+
+    /// <summary>Held around every read; SQLite serialises them with its writer, PostgreSQL lets them run side by side.</summary>
+    protected abstract ValueTask<IDisposable?> EnterAsync();
+
+    /// <summary>Keeps a second server instance from migrating at the same time (inside the migration transaction).</summary>
+    protected virtual Task LockForMigrationAsync(StoreSession session) => Task.CompletedTask;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and returns its result once the
+    /// transaction is committed; a failure rolls back everything it wrote.
+    /// </summary>
+    protected virtual async Task<T> InTransactionAsync<T>(Func<StoreSession, Task<T>> work)
     {
-        SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach ((string name, object? value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
+        await using var session = new StoreSession(await OpenConnectionAsync(), prepare: true);
+        session.Transaction = await session.Connection.BeginTransactionAsync();
+        T result = await work(session);
+        await session.Transaction.CommitAsync();
+        return result;
     }
 
-    private static string UtcNow() => DateTimeOffset.UtcNow.ToString("O");
-
-    public async ValueTask DisposeAsync()
+    /// <summary>Runs read-only <paramref name="work"/> on its own connection.</summary>
+    protected async Task<T> ReadAsync<T>(Func<StoreSession, Task<T>> work)
     {
-        if (_memoryKeeper is not null)
-            await _memoryKeeper.DisposeAsync();
-        // Pooled connections would keep the file open after the server stops.
-        SqliteConnection.ClearAllPools();
-        _gate.Dispose();
+        using IDisposable? gate = await EnterAsync();
+        await using var session = new StoreSession(await OpenConnectionAsync(), prepare: false);
+        return await work(session);
     }
+
+    /// <summary>Whether the database answers; for the readiness check.</summary>
+    public Task PingAsync() => ReadAsync(async session =>
+    {
+        await session.Command("SELECT 1;").ExecuteScalarAsync();
+        return true;
+    });
+
+    protected static string UtcNow() => DateTimeOffset.UtcNow.ToString("O");
+
+    public abstract ValueTask DisposeAsync();
 }

@@ -9,11 +9,13 @@ namespace VonariAds.Tests.Mediation.Server;
 public class ReferenceServerTests : IAsyncLifetime
 {
     private const string Pending = "Req_AdNetworkType_33_SceneType_4_SS_1_FO_0";
+    private const string OperatorKeyId = "ops";
+    private const string OperatorKey = "operator-test-key";
     private RunningMediationServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await MediationServerHost.StartInProcessAsync();
+        _server = await MediationServerHost.StartInProcessAsync(o => { o.OperatorKeyId = OperatorKeyId; o.OperatorKey = OperatorKey; });
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
@@ -63,8 +65,11 @@ public class ReferenceServerTests : IAsyncLifetime
         Assert.Equal("ok INTERSTITIAL 0", Assert.Single(results.Calls));
         Assert.NotEmpty(results.Scene!.interstitialAndVideoDetails!.networkList!);
 
-        Assert.NotNull(ServerConfig.Instance.checkForUpdates(fx.Host));
-        Assert.Contains("completed", ServerConfig.Instance.configureServer(fx.Host, null));
+        // The tooling calls take the operator's key, never the game's.
+        Assert.Null(ServerConfig.Instance.checkForUpdates(fx.Host));
+        using var tooling = new AdsFixture(_server.BaseUrl, key: OperatorKey, keyId: OperatorKeyId);
+        Assert.NotNull(ServerConfig.Instance.checkForUpdates(tooling.Host));
+        Assert.Contains("completed", ServerConfig.Instance.configureServer(tooling.Host, null));
     }
 
     public static TheoryData<string> Failures() => new() { "down", "unauthorised", "garbage", "slow" };
