@@ -79,12 +79,21 @@ public sealed partial class Engine
     }
 
     /// <summary>Reports the application paused or resumed, as focus loss or an ad covering the game does.</summary>
-    public void SetApplicationPaused(bool paused)
+    public void SetApplicationPaused(bool paused) => SetApplicationPaused(paused, "application");
+
+    /// <summary>
+    /// Pauses or resumes for one cause (window focus, a full-window ad, ...). The application stays
+    /// paused while any cause holds, so a closing ad does not report a resume to a window that is
+    /// still in the background; behaviours hear only the changes of the whole.
+    /// </summary>
+    public void SetApplicationPaused(bool paused, string cause)
     {
-        if (_paused == paused) return;
-        _paused = paused;
+        if (!(paused ? _pauseCauses.Add(cause) : _pauseCauses.Remove(cause))) return;
+        bool now = _pauseCauses.Count > 0;
+        if (_paused == now) return;
+        _paused = now;
         foreach (var b in _behaviours.ToArray())
-            if (!b.IsDestroyed && b.Awoken) SafeCall(b, x => x.OnApplicationPause(paused));
+            if (!b.IsDestroyed && b.Awoken) SafeCall(b, x => x.OnApplicationPause(now));
     }
 
     private void RefreshSnapshot()

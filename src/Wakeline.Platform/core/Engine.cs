@@ -62,6 +62,7 @@ public sealed partial class Engine : IDisposable
     public Configuration Config { get; }
     public ServiceRegistry Services { get; } = new();
     public bool QuitRequested { get; private set; }
+    private readonly HashSet<string> _pauseCauses = new();
     public bool IsPaused => _paused;
 
     /// <summary>Sections that subsystems add to the state snapshot ("race", "ads", "analytics"...);

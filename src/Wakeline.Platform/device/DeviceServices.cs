@@ -77,7 +77,7 @@ public sealed class DeviceServices
         if (focused == Focused) return;
         Focused = focused;
         _engine.Log.Info(focused ? "Window focused." : "Window lost focus.");
-        _engine.SetApplicationPaused(!focused);
+        _engine.SetApplicationPaused(!focused, "focus");
     }
 
     public bool HasPermission(string permission) => true;

@@ -78,7 +78,7 @@ public sealed class AdOverlays
         closeButton.Clicked += view.Close;
         ctaButton.Clicked += view.Click;
         Fullscreen = view;
-        Engine.SetApplicationPaused(true);
+        Engine.SetApplicationPaused(true, "ad");
         return view;
     }
 
@@ -86,7 +86,7 @@ public sealed class AdOverlays
     {
         if (Fullscreen == view) Fullscreen = null;
         if (!view.IsDestroyed) Engine.DestroyImmediate(view.SceneObject);
-        Engine.SetApplicationPaused(false);
+        Engine.SetApplicationPaused(false, "ad");
     }
 
     /// <summary>A banner of the given size (reference pixels) at its place; shown at once.</summary>

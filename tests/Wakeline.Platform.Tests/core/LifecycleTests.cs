@@ -110,6 +110,25 @@ public class LifecycleTests
         Assert.True(e.Log.Contains("boom"));
     }
 
+    [Fact]
+    public void The_application_stays_paused_while_any_cause_holds()
+    {
+        using var e = TestEngine.Create();
+        var heard = new List<bool>();
+        e.CreateObject("p").AddComponent<Probe>(p => p.OnPause = heard.Add);
+        e.Step(1);
+
+        // The window goes to the background, an ad opens and closes there, then the window comes back.
+        e.Device.ReportFocus(false);
+        e.SetApplicationPaused(true, "ad");
+        e.SetApplicationPaused(false, "ad");
+        Assert.True(e.IsPaused);
+        e.Device.ReportFocus(true);
+
+        Assert.False(e.IsPaused);
+        Assert.Equal(new[] { true, false }, heard);
+    }
+
     private sealed class Builder(string name, Action<Engine> build) : ISceneBuilder
     {
         public string Name => name;
@@ -119,7 +138,9 @@ public class LifecycleTests
     internal sealed class Probe : Behaviour
     {
         public Action? OnAwake, OnUpdate;
+        public Action<bool>? OnPause;
         protected internal override void Awake() => OnAwake?.Invoke();
+        protected internal override void OnApplicationPause(bool paused) => OnPause?.Invoke(paused);
         protected internal override void Update() => OnUpdate?.Invoke();
     }
 }
