@@ -94,19 +94,23 @@ for n in range(1,16):
     segs=list(zip(pts[:-1],pts[1:]))
     def clear(px,pz,r):
         return all(seg_dist(px,pz,a[0],a[1],b[0],b[1])>r for a,b in segs)
-    # ramps on the line, mid-segment, on segments 2.. (not first)
+    # Ramps on the line, their centre just short of the gate: a jet ski steers itself at the gate
+    # and meets the ramp from wherever it comes, so the nearer the gate the plank lies, the nearer
+    # its middle the jet ski climbs it. Farther out, a slanted approach clips its edge.
     ramps=[]
     for si in ramp_segs:
         (ax,az),(bx,bz)=segs[si]
-        L=math.hypot(bx-ax,bz-az)
-        L=math.hypot(bx-ax,bz-az); t=1-7.0/L
+        L=math.hypot(bx-ax,bz-az); t=1-2.5/L
         rx,rz=ax+(bx-ax)*t,az+(bz-az)*t
         yaw=math.degrees(math.atan2(bx-ax,bz-az))
         ramps.append({"x":round(rx,1),"z":round(rz,1),"yaw":round(yaw,1)})
-    # Jumps carry on past their gate along the ramp's heading: keep that landing zone clear too.
-    for r in ramps:
+    # Jumps carry on past their gate along the ramp's heading (up to about 150 units with NOS) and
+    # the jet ski then turns back to the next gate: keep that landing zone and the way back clear too.
+    for si,r in zip(ramp_segs,ramps):
         h=math.radians(r["yaw"])
-        segs.append(((r["x"],r["z"]),(r["x"]+100*math.sin(h),r["z"]+100*math.cos(h))))
+        end=(r["x"]+160*math.sin(h),r["z"]+160*math.cos(h))
+        segs.append(((r["x"],r["z"]),end))
+        if si+1<len(gates): segs.append((end,(gates[si+1]["x"],gates[si+1]["z"])))
     placed=[]  # rocks, barrels and buoys so far: one kind is never dropped on another
     def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0):
         out=[]; tries=0
