@@ -112,7 +112,15 @@ for n in range(1,16):
         segs.append(((r["x"],r["z"]),end))
         if si+1<len(gates): segs.append((end,(gates[si+1]["x"],gates[si+1]["z"])))
     placed=[]  # rocks, barrels and buoys so far: one kind is never dropped on another
-    def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0):
+    # Jet skis come down from a jump off the line and swing wide through the next gate and out of
+    # it: explosive barrels keep well away from there.
+    after_jump=[si+1 for si in ramp_segs if si+1<len(gates)]
+    def near_landing(px,pz):
+        for g in after_jump:
+            if math.hypot(px-gates[g]["x"],pz-gates[g]["z"])<80: return True
+            if g+1<len(gates) and seg_dist(px,pz,gates[g]["x"],gates[g]["z"],gates[g+1]["x"],gates[g+1]["z"])<32: return True
+        return False
+    def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0,landing_clear=False):
         out=[]; tries=0
         while len(out)<count and tries<4000:
             tries+=1
@@ -125,6 +133,7 @@ for n in range(1,16):
             if any(math.hypot(px-r["x"],pz-r["z"])<20 for r in ramps): continue
             # Jet skis swing wide of the straight line where they turn at a gate.
             if any(math.hypot(px-g["x"],pz-g["z"])<gate_clear for g in gates): continue
+            if landing_clear and near_landing(px,pz): continue
             if any(math.hypot(px-o["x"],pz-o["z"])<12 for o in out): continue
             if any(math.hypot(px-o["x"],pz-o["z"])<8 for o in placed): continue
             o={"x":round(px,1),"z":round(pz,1)}; o.update(extra(o)); out.append(o)
@@ -134,7 +143,7 @@ for n in range(1,16):
     # keep islands clear by their radius
     islands=[i for i in islands if clear(i["x"],i["z"],i["radius"]+18)]
     rocks=scatter(2+n//3,28,60,22,lambda o:{"size":round(rnd.uniform(3,6),1)},gate_clear=50)
-    barrels=scatter(min(2+n//2,9),18,32,16,gate_clear=45)
+    barrels=scatter(min(2+n//2,9),18,32,16,gate_clear=45,landing_clear=True)
     buoys=scatter(4+n//3,15,19,13,gate_clear=45)
     opps=[]
     offs=[(-5,-3),(5,-3),(-9,-7),(9,-7)]
