@@ -58,6 +58,35 @@ ladder = [
  (916,52),
  (945,48),
 ]
+# Medal times in seconds (gold, silver, bronze) for levels 1 to 15: gold is the full bot's slowest
+# win on the starter jet ski (bench "ladder", seeds 1 to 3) plus 3%, silver halfway from gold to
+# the limit, bronze the limit itself. Re-measure them whenever the ladder or the courses change.
+medals = [
+ (43,67,90),
+ (20,31,41),
+ (23,34,45),
+ (26,35,43),
+ (29,36,43),
+ (29,36,43),
+ (31,37,43),
+ (33,40,47),
+ (37,43,49),
+ (38,45,52),
+ (35,41,47),
+ (41,46,51),
+ (41,45,48),
+ (44,48,52),
+ (44,46,48),
+]
+def medal_keys(n):
+    g,s,b = medals[n-1]
+    return {"medalGold":g,"medalSilver":s,"medalBronze":b}
+def level_path(n):
+    return os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels", "level%02d.json" % n)
+# Level 1 is written by hand: only its medal times come from here.
+with open(level_path(1)) as f: first=json.load(f)
+first.update(medal_keys(1))
+with open(level_path(1),"w") as f: f.write(json.dumps(first,indent=1)+"\n")
 colors = ["#2c7be5", "#2fbf71", "#9b51e0", "#00b3b3"]
 def seg_dist(px,pz,ax,az,bx,bz):
     dx,dz=bx-ax,bz-az; L=dx*dx+dz*dz
@@ -168,8 +197,8 @@ for n in range(1,16):
         cutscenes.append({"caption":caps[c],"fromX":round(gx-40,1),"fromY":22+c*6,"fromZ":round(gz-50,1),"lookX":gx,"lookZ":gz})
     brief = titles[n-1][1]
     lvl={"title":titles[n-1][0],"brief":brief,"spawn":spawn,"checkpoints":gates,"opponents":opps,
-         "requiredPosition":req,"stuntTotal":stunts,"timeToDrop":time,"reward":reward,"recommendedJetSki":rec,
+         "requiredPosition":req,"stuntTotal":stunts,"timeToDrop":time,**medal_keys(n),"reward":reward,"recommendedJetSki":rec,
          "islands":islands,"buoys":buoys,"ramps":ramps,"barrels":barrels,"rocks":rocks,
          "actionCams":actioncams,"cutScenes":cutscenes,"theme":["day","day","day","sunset","day"][n%5]}
-    json.dump(lvl,open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels", "level%02d.json" % n),"w"),indent=1)
+    json.dump(lvl,open(level_path(n),"w"),indent=1)
 print("ok")

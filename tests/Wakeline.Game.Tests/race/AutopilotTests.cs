@@ -16,10 +16,12 @@ public class AutopilotTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
-    public void The_autopilot_wins_every_level(int level, int seed)
+    public void The_autopilot_wins_every_level_and_reaches_its_gold_time(int level, int seed)
     {
         using var f = Race(level, seed, skill: 1.0);
         Assert.Equal(RacePhase.Won, f.Gc.Phase);
+        // Gold is set a little above the full bot's pace: a good player can reach it.
+        Assert.Equal(Medal.Gold, LevelRecords.BestMedal(f.Engine.Prefs, level));
     }
 
     [Theory]
