@@ -58,6 +58,35 @@ ladder = [
  (916,52),
  (945,48),
 ]
+# Medal times in seconds (gold, silver, bronze) for levels 1 to 15: gold is the full bot's slowest
+# win on the starter jet ski (bench "ladder", seeds 1 to 3) plus 3%, silver halfway from gold to
+# the limit, bronze the limit itself. Re-measure them whenever the ladder or the courses change.
+medals = [
+ (43,67,90),
+ (20,31,41),
+ (23,34,45),
+ (26,35,43),
+ (29,36,43),
+ (29,36,43),
+ (31,37,43),
+ (33,40,47),
+ (37,43,49),
+ (38,45,52),
+ (35,41,47),
+ (41,46,51),
+ (41,45,48),
+ (44,48,52),
+ (44,46,48),
+]
+def medal_keys(n):
+    g,s,b = medals[n-1]
+    return {"medalGold":g,"medalSilver":s,"medalBronze":b}
+def level_path(n):
+    return os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels", "level%02d.json" % n)
+# Level 1 is written by hand: only its medal times come from here.
+with open(level_path(1)) as f: first=json.load(f)
+first.update(medal_keys(1))
+with open(level_path(1),"w") as f: f.write(json.dumps(first,indent=1)+"\n")
 colors = ["#2c7be5", "#2fbf71", "#9b51e0", "#00b3b3"]
 def seg_dist(px,pz,ax,az,bx,bz):
     dx,dz=bx-ax,bz-az; L=dx*dx+dz*dz
@@ -94,21 +123,33 @@ for n in range(1,16):
     segs=list(zip(pts[:-1],pts[1:]))
     def clear(px,pz,r):
         return all(seg_dist(px,pz,a[0],a[1],b[0],b[1])>r for a,b in segs)
-    # ramps on the line, mid-segment, on segments 2.. (not first)
+    # Ramps on the line, their centre just short of the gate: a jet ski steers itself at the gate
+    # and meets the ramp from wherever it comes, so the nearer the gate the plank lies, the nearer
+    # its middle the jet ski climbs it. Farther out, a slanted approach clips its edge.
     ramps=[]
     for si in ramp_segs:
         (ax,az),(bx,bz)=segs[si]
-        L=math.hypot(bx-ax,bz-az)
-        L=math.hypot(bx-ax,bz-az); t=1-7.0/L
+        L=math.hypot(bx-ax,bz-az); t=1-2.5/L
         rx,rz=ax+(bx-ax)*t,az+(bz-az)*t
         yaw=math.degrees(math.atan2(bx-ax,bz-az))
         ramps.append({"x":round(rx,1),"z":round(rz,1),"yaw":round(yaw,1)})
-    # Jumps carry on past their gate along the ramp's heading: keep that landing zone clear too.
-    for r in ramps:
+    # Jumps carry on past their gate along the ramp's heading (up to about 150 units with NOS) and
+    # the jet ski then turns back to the next gate: keep that landing zone and the way back clear too.
+    for si,r in zip(ramp_segs,ramps):
         h=math.radians(r["yaw"])
-        segs.append(((r["x"],r["z"]),(r["x"]+100*math.sin(h),r["z"]+100*math.cos(h))))
+        end=(r["x"]+160*math.sin(h),r["z"]+160*math.cos(h))
+        segs.append(((r["x"],r["z"]),end))
+        if si+1<len(gates): segs.append((end,(gates[si+1]["x"],gates[si+1]["z"])))
     placed=[]  # rocks, barrels and buoys so far: one kind is never dropped on another
-    def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0):
+    # Jet skis come down from a jump off the line and swing wide through the next gate and out of
+    # it: explosive barrels keep well away from there.
+    after_jump=[si+1 for si in ramp_segs if si+1<len(gates)]
+    def near_landing(px,pz):
+        for g in after_jump:
+            if math.hypot(px-gates[g]["x"],pz-gates[g]["z"])<80: return True
+            if g+1<len(gates) and seg_dist(px,pz,gates[g]["x"],gates[g]["z"],gates[g+1]["x"],gates[g+1]["z"])<32: return True
+        return False
+    def scatter(count,rmin,rmax,clearance,extra=lambda o:{},gate_clear=0,landing_clear=False):
         out=[]; tries=0
         while len(out)<count and tries<4000:
             tries+=1
@@ -121,6 +162,7 @@ for n in range(1,16):
             if any(math.hypot(px-r["x"],pz-r["z"])<20 for r in ramps): continue
             # Jet skis swing wide of the straight line where they turn at a gate.
             if any(math.hypot(px-g["x"],pz-g["z"])<gate_clear for g in gates): continue
+            if landing_clear and near_landing(px,pz): continue
             if any(math.hypot(px-o["x"],pz-o["z"])<12 for o in out): continue
             if any(math.hypot(px-o["x"],pz-o["z"])<8 for o in placed): continue
             o={"x":round(px,1),"z":round(pz,1)}; o.update(extra(o)); out.append(o)
@@ -130,7 +172,7 @@ for n in range(1,16):
     # keep islands clear by their radius
     islands=[i for i in islands if clear(i["x"],i["z"],i["radius"]+18)]
     rocks=scatter(2+n//3,28,60,22,lambda o:{"size":round(rnd.uniform(3,6),1)},gate_clear=50)
-    barrels=scatter(min(2+n//2,9),18,32,16,gate_clear=45)
+    barrels=scatter(min(2+n//2,9),18,32,16,gate_clear=45,landing_clear=True)
     buoys=scatter(4+n//3,15,19,13,gate_clear=45)
     opps=[]
     offs=[(-5,-3),(5,-3),(-9,-7),(9,-7)]
@@ -155,8 +197,8 @@ for n in range(1,16):
         cutscenes.append({"caption":caps[c],"fromX":round(gx-40,1),"fromY":22+c*6,"fromZ":round(gz-50,1),"lookX":gx,"lookZ":gz})
     brief = titles[n-1][1]
     lvl={"title":titles[n-1][0],"brief":brief,"spawn":spawn,"checkpoints":gates,"opponents":opps,
-         "requiredPosition":req,"stuntTotal":stunts,"timeToDrop":time,"reward":reward,"recommendedJetSki":rec,
+         "requiredPosition":req,"stuntTotal":stunts,"timeToDrop":time,**medal_keys(n),"reward":reward,"recommendedJetSki":rec,
          "islands":islands,"buoys":buoys,"ramps":ramps,"barrels":barrels,"rocks":rocks,
          "actionCams":actioncams,"cutScenes":cutscenes,"theme":["day","day","day","sunset","day"][n%5]}
-    json.dump(lvl,open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels", "level%02d.json" % n),"w"),indent=1)
+    json.dump(lvl,open(level_path(n),"w"),indent=1)
 print("ok")

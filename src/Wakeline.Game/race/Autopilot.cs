@@ -15,7 +15,6 @@ public sealed class Autopilot : Behaviour
 {
     public const string SkillKey = "game.autopilotSkill";
 
-    private const float FlipSeconds = 1.5f;
     private const float FlipMargin = 0.12f;
 
     public GameController gc = null!;
@@ -77,7 +76,98 @@ public sealed class Autopilot : Behaviour
         if (_slowFor > 1f) { _slowFor = 0f; _reverseFor = 1.2f; return -1f; }
         if (!boat.inAir) _waterTime += dt;
         if (Hesitates()) return 0f;
+        if (TooFastForRamp(boat)) return 0f;
         return NeedsTightTurn(boat) ? 0f : 1f;
+    }
+
+    // ---------------- ramps ----------------
+
+    /// <summary>Landing distance past a ramp per unit of take-off speed (measured on the course's
+    /// ramps, on the long side).</summary>
+    private const float LandingPerSpeed = 2.3f;
+    /// <summary>Water a jet ski needs between landing and the next ramp: a jet ski that turned its
+    /// own hull over in the air comes down harder and is longer under the surface.</summary>
+    private float RunUp(JetSkiController boat) => boat.isRealistic ? 40f : 20f;
+    /// <summary>How far ahead the bot starts to mind the speed it will take off with.</summary>
+    private const float RampLookAhead = 90f;
+    /// <summary>Take-off speed that gives a flip-button jet ski the air for a whole flip.</summary>
+    private const float FlipSpeed = 38f;
+
+    private readonly record struct Ramp(Vector3 Position, Vector3 Forward, float Room);
+
+    private List<Ramp>? _ramps;
+
+    /// <summary>The level's ramps, each with the distance to the ramp that follows it close behind
+    /// on the same line, if any (two ramps a short hop apart: too fast clears the second).</summary>
+    private List<Ramp> Ramps()
+    {
+        if (_ramps != null) return _ramps;
+        var found = new List<(Vector3 P, Vector3 F)>();
+        foreach (var c in gc.CurrentLevel.SceneObject.Transform.Children)
+            if (c.SceneObject.Name.StartsWith("Ramp_", StringComparison.Ordinal)) found.Add((c.Position with { Y = 0f }, Flat(c.Forward)));
+        _ramps = new List<Ramp>(found.Count);
+        foreach (var (p, f) in found)
+        {
+            float room = float.PositiveInfinity;
+            foreach (var (q, _) in found)
+            {
+                var d = q - p;
+                float along = Vector3.Dot(d, f);
+                float side = MathF.Abs(Vector3.Cross(d, f).Y);
+                if (along > 10f && side < 30f) room = MathF.Min(room, along);
+            }
+            _ramps.Add(new Ramp(p, f, room));
+        }
+        return _ramps;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float len = v.Length();
+        return len > 1e-5f ? v / len : Vector3.UnitZ;
+    }
+
+    /// <summary>The ramp the jet ski is lined up with and running at, and how far off it is.</summary>
+    private (Ramp Ramp, float Distance)? RampAhead(JetSkiController boat)
+    {
+        var pos = boat.Transform.Position with { Y = 0f };
+        var heading = Flat(boat.Transform.Forward);
+        (Ramp, float)? best = null;
+        foreach (var r in Ramps())
+        {
+            var d = r.Position - pos;
+            float along = Vector3.Dot(d, heading);
+            if (along <= 0f || along > RampLookAhead) continue;
+            if (MathF.Abs(Vector3.Cross(d, heading).Y) > 8f || Vector3.Dot(r.Forward, heading) < 0.7f) continue;
+            if (best is not { } b || along < b.Item2) best = (r, along);
+        }
+        return best;
+    }
+
+    /// <summary>The fastest take-off from <paramref name="r"/> that still lands in front of the ramp behind it.</summary>
+    private float MaxTakeOff(JetSkiController boat, Ramp r) => (r.Room - RunUp(boat)) / LandingPerSpeed;
+
+    /// <summary>Running at a ramp faster than the landing room behind it allows: coast.</summary>
+    private bool TooFastForRamp(JetSkiController boat) =>
+        !boat.inAir && RampAhead(boat) is { } ahead && boat.currentVelocity > MaxTakeOff(boat, ahead.Ramp);
+
+    /// <summary>NOS into a ramp for a flip-button jet ski too slow to flip off it, while the landing room allows.</summary>
+    private bool BoostsIntoRamp(JetSkiController boat)
+    {
+        if (boat.isRealistic || !StuntNeeded() || RampAhead(boat) is not { } ahead) return false;
+        float v = boat.currentVelocity;
+        return v < FlipSpeed && v < MaxTakeOff(boat, ahead.Ramp) - 3f;
+    }
+
+    private bool StuntNeeded() => gc.CurrentLevel.stuntCurrent < gc.CurrentLevel.stuntTotal;
+
+    /// <summary>NOS a flip-button jet ski keeps for the ramps while it still needs stunts.</summary>
+    private float NosReserve(JetSkiController boat)
+    {
+        if (boat.isRealistic || !StuntNeeded()) return 0f;
+        var level = gc.CurrentLevel;
+        return MathF.Min(0.6f, 0.2f * (level.stuntTotal - level.stuntCurrent));
     }
 
     /// <summary>A less skilled rider lets go of the throttle for a moment in every few seconds
@@ -110,8 +200,12 @@ public sealed class Autopilot : Behaviour
         bool straight = MathF.Abs(boat.AI_Steer) < 0.25f * MathF.Max(1f, boat.TurnSpeed);
         // The full bot burns it on any clear straight; a timid one waits for an open stretch.
         float clear = 45f / MathF.Max(0.2f, Skill);
-        bool want = straight && !boat.inAir && boat.currentVelocity > 15f && distance > clear && gc.uic.NOS_Filler.FillAmount > 0f;
-        SetNos(want);
+        float fill = gc.uic.NOS_Filler.FillAmount;
+        var ahead = boat.inAir ? null : RampAhead(boat);
+        // Not into a ramp with a short hop to the next one: it would clear that one too.
+        bool rampSoon = ahead is { } a && float.IsFinite(a.Ramp.Room);
+        bool want = straight && !boat.inAir && !rampSoon && boat.currentVelocity > 15f && distance > clear && fill > NosReserve(boat);
+        SetNos(want || (!boat.inAir && fill > 0f && BoostsIntoRamp(boat)));
     }
 
     private void SetNos(bool on)
@@ -131,15 +225,15 @@ public sealed class Autopilot : Behaviour
 
     private void DriveAir(JetSkiController boat)
     {
-        var level = gc.CurrentLevel;
-        bool needStunt = level.stuntCurrent < level.stuntTotal;
+        bool needStunt = StuntNeeded();
         if (boat.isRealistic)
         {
             DrivePitch(boat, needStunt);
             return;
         }
-        if (!needStunt || boat.isRamp || boat.inStunt || !boat.hasStuntFeature || !gc.uic.BF_button.ActiveInHierarchy) return;
-        if (TimeToWater(boat) > FlipSeconds + FlipMargin) Engine.UI.ClickByName("FlipButton");
+        // Off the plank is soon enough: the ramp state lingers a moment after take-off.
+        if (!needStunt || boat.RampZones > 0 || boat.inStunt || !boat.hasStuntFeature || !gc.uic.BF_button.ActiveInHierarchy) return;
+        if (boat.SecondsToWater() > JetSkiController.FlipSeconds + FlipMargin) Engine.UI.ClickByName("FlipButton");
     }
 
     // ---- air pitch of realistic jet skis: one backflip per jump when a stunt is still needed ----
@@ -158,7 +252,8 @@ public sealed class Autopilot : Behaviour
     /// the stunts are done) it holds the nose level for the landing.</summary>
     private void DrivePitch(JetSkiController boat, bool needStunt)
     {
-        if (boat.RampZones > 0) { Input.SetVirtualAxis(InputState.Horizontal, 0f); return; }
+        // The ramp holds the attitude until a moment after take-off; plan the turn once it lets go.
+        if (boat.RampZones > 0 || boat.isRamp) { Input.SetVirtualAxis(InputState.Horizontal, 0f); return; }
         var right = boat.Transform.Right;
         float rate = Vector3.Dot(boat.rb.AngularVelocity, right);
         if (!_jumping)

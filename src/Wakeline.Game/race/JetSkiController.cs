@@ -145,10 +145,10 @@ public sealed partial class JetSkiController : Behaviour
         inStunt = true;
         var start = MeshBody.Transform.Rotation;
         float t = 0f;
-        while (t < 1.5f)
+        while (t < FlipSeconds)
         {
             t += Time.DeltaTime;
-            MeshBody.Transform.Rotation = start * Quaternion.CreateFromAxisAngle(Vector3.UnitX, t / 1.5f * val * 360f * Mathx.Deg2Rad);
+            MeshBody.Transform.Rotation = start * Quaternion.CreateFromAxisAngle(Vector3.UnitX, t / FlipSeconds * val * 360f * Mathx.Deg2Rad);
             yield return null;
         }
         MeshBody.Transform.Rotation = start;
@@ -319,7 +319,37 @@ public sealed partial class JetSkiController : Behaviour
     {
         isRamp = false;
         rb.AddRelativeTorque(new Vector3(Time.DeltaTime * 25f, 0f, 0f), ForceMode.Impulse);
-        if (isAI) StartRoutine(RotateRoutine, Rotate(-1));
+        // A rival flips only when its arc leaves time for the whole turn: a flip cut short by the
+        // water turns it over, and it would never finish.
+        if (isAI && SecondsToWater() > FlipSeconds + 0.1f) StartRoutine(RotateRoutine, Rotate(-1));
+    }
+
+    /// <summary>Length of a scripted flip.</summary>
+    public const float FlipSeconds = 1.5f;
+
+    /// <summary>Top of the sea's trigger volume, just above the calm surface.</summary>
+    private const float WaterTop = 0.05f;
+
+    private BoxCollider? _hull;
+
+    /// <summary>Seconds until the lowest corner of the hull, at its present attitude, reaches the
+    /// water on the present ballistic arc: a jet ski that left the ramp nose-up lands on its tail
+    /// sooner than its centre would.</summary>
+    public float SecondsToWater()
+    {
+        float g = -Engine.Physics.Gravity.Y;
+        float h = rb.Position.Y - WaterTop;
+        _hull ??= GetComponent<BoxCollider>();
+        if (_hull != null)
+        {
+            var t = _cacheTransform;
+            var half = _hull.Size * 0.5f;
+            float centre = t.TransformPoint(_hull.Center).Y;
+            h = centre - MathF.Abs(t.Right.Y) * half.X - MathF.Abs(t.Up.Y) * half.Y - MathF.Abs(t.Forward.Y) * half.Z - WaterTop;
+        }
+        if (h <= 0f || g <= 0f) return 0f;
+        float vy = rb.Velocity.Y;
+        return (vy + MathF.Sqrt(vy * vy + 2f * g * h)) / g;
     }
 
     public void JetSkiStopEngine()

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         _contactsNow.Clear();
         foreach (ref var data in _world!.RawData.Contacts)
         {
-            if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (TouchedSlots(data.UsageMask) == 0) continue;
             if (!_byShape.TryGetValue(data.Key.Key1, out var a) || !_byShape.TryGetValue(data.Key.Key2, out var b)) continue;
             var key = new ColliderPair(a.Id, b.Id);
             if (!_contactsNow.TryAdd(key, (a, b))) continue;
@@ -69,14 +69,14 @@ public sealed partial class PhysicsWorld
         // the normal pointing toward itself.
         var pos1 = (Vector3)data.Body1.Data.Position;
         var pos2 = (Vector3)data.Body2.Data.Position;
-        int count = 0;
-        for (int i = 0; i < 4; i++) if ((data.UsageMask & (1u << i)) != 0) count++;
+        uint slots = TouchedSlots(data.UsageMask);
+        int count = System.Numerics.BitOperations.PopCount(slots);
         var forA = new ContactPoint[count];
         var forB = new ContactPoint[count];
         int n = 0;
         for (int i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0) continue;
+            if ((slots & (1u << i)) == 0) continue;
             ref var c = ref Slot(ref data, i);
             var point = (pos1 + (Vector3)c.RelativePosition1 + pos2 + (Vector3)c.RelativePosition2) * 0.5f;
             var normal = (Vector3)c.Normal;
@@ -97,6 +97,12 @@ public sealed partial class PhysicsWorld
         _events.Add(new ContactEvent(ContactEventKind.CollisionExit, a, b,
             new Collision(b, Array.Empty<ContactPoint>(), vb - va), new Collision(a, Array.Empty<ContactPoint>(), va - vb)));
     }
+
+    /// <summary>Contact slots that touched during the step: the low four bits are the points still
+    /// intact after it, the next four those the solver used. A body sliding fast breaks its points
+    /// by moving along them within the step it made them, so only the solver's bits show that it
+    /// touched at all.</summary>
+    private static uint TouchedSlots(uint usageMask) => (usageMask | usageMask >> 4) & ContactData.MaskContactAll;
 
     private static Vector3 VelocityOf(Collider c) => c.Owner?.Velocity ?? Vector3.Zero;
 

@@ -8,12 +8,13 @@ public class MedalTimesTests
     public static TheoryData<float?, float?, float?, float, float, float, bool> Cases => new()
     {
         // gold, silver, bronze in the level file (limit 100 s), the times used, a log line
-        { null, null, null, 55f, 70f, 85f, false },
+        { null, null, null, 75f, 87.5f, 100f, false },
         { 40f, 50f, 60f, 40f, 50f, 60f, false },
-        { 30f, null, null, 30f, 70f, 85f, false },
-        { 80f, 60f, 90f, 55f, 70f, 85f, true },   // out of order
-        { 0f, 50f, 60f, 55f, 70f, 85f, true },    // not positive
-        { null, null, 50f, 55f, 70f, 85f, true }, // a bronze faster than the derived silver
+        { 30f, null, null, 30f, 65f, 100f, false },  // silver halfway from gold to the limit
+        { 40f, null, 60f, 40f, 50f, 60f, false },    // silver halfway between the two given
+        { 80f, 60f, 90f, 75f, 87.5f, 100f, true },   // out of order
+        { 0f, 50f, 60f, 75f, 87.5f, 100f, true },    // not positive
+        { null, null, 50f, 75f, 87.5f, 100f, true }, // a bronze faster than the derived gold
     };
 
     [Theory]

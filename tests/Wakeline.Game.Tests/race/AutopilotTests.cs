@@ -16,10 +16,12 @@ public class AutopilotTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
-    public void The_autopilot_wins_every_level(int level, int seed)
+    public void The_autopilot_wins_every_level_and_reaches_its_gold_time(int level, int seed)
     {
         using var f = Race(level, seed, skill: 1.0);
         Assert.Equal(RacePhase.Won, f.Gc.Phase);
+        // Gold is set a little above the full bot's pace: a good player can reach it.
+        Assert.Equal(Medal.Gold, LevelRecords.BestMedal(f.Engine.Prefs, level));
     }
 
     [Theory]
@@ -69,11 +71,10 @@ public class RecommendedJetSkiTests(ITestOutputHelper output)
     }
 
     /// <summary>The bot with the jet ski the level recommends turns every jump long enough for a
-    /// stunt into one and lands it. Whether it then wins also depends on its lines: a lost race
-    /// may only be lost to a barrel on the water or to too few jumps on its line.</summary>
+    /// stunt into one, lands it, and wins.</summary>
     [Theory]
     [MemberData(nameof(StuntLevelsAndSeeds))]
-    public void The_autopilot_lands_its_stunts_with_the_recommended_jet_ski(int level, int seed)
+    public void The_autopilot_lands_its_stunts_and_wins_with_the_recommended_jet_ski(int level, int seed)
     {
         int ski;
         using (var probe = new RaceFixture(level)) ski = Math.Max(1, probe.Level.RecommendedJetSki);
@@ -93,8 +94,7 @@ public class RecommendedJetSkiTests(ITestOutputHelper output)
         output.WriteLine($"level {level} ski {ski} seed {seed}: {f.Gc.Phase} '{f.Gc.FailReason}' stunts {f.Level.stuntCurrent}/{f.Level.stuntTotal} long jumps {longJumps} place {f.Level.currentPosition} time {f.Level.ElapsedSeconds}/{f.Level.TimeToDrop}");
         Assert.NotEqual(JetSkiController.CrashReason, f.Gc.FailReason);
         Assert.True(f.Level.stuntCurrent >= Math.Min(f.Level.stuntTotal, longJumps), "a long jump without its stunt");
-        if (f.Gc.Phase != RacePhase.Won)
-            Assert.True(f.Gc.FailReason == JetSkiController.BarrelReason || longJumps < f.Level.stuntTotal, "lost for another reason than a barrel or too few jumps");
+        Assert.Equal(RacePhase.Won, f.Gc.Phase);
     }
 }
 

@@ -88,7 +88,7 @@ public class StandingAndRecordTests
             if (storedMedal > 0) p.SetInt(LevelRecords.MedalKey(1), storedMedal);
         });
         f.Level.TimeToDrop = 90;
-        f.Level.Medals = new MedalTimes(90 * MedalTimes.GoldShare, 90 * MedalTimes.SilverShare, 90 * MedalTimes.BronzeShare);
+        f.Level.Medals = new MedalTimes(49.5f, 63f, 76.5f);
         f.StartRace();
         f.Step(seconds - 0.1f);      // the race started 0.1 s before StartRace returned
         TakeGates(f, 1, f.Level.TotalCheckPoint);

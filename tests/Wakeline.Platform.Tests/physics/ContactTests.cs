@@ -83,6 +83,34 @@ public class ContactTests
         Assert.Equal(new[] { "CollisionEnter:Untagged", "CollisionExit:Untagged" }, log.Calls);
     }
 
+    /// <summary>A body that slides fast keeps breaking and remaking its contact points within each
+    /// step; it still touches, so it hears one enter with points on the slope, and one exit when it
+    /// flies off the far end.</summary>
+    [Fact]
+    public void Body_sliding_up_a_static_slope_enters_with_points_and_exits_when_it_leaves()
+    {
+        using var s = new PhysicsScene();
+        var slope = s.Engine.CreateObject("Slope", new Vector3(0f, 0.5f, 10f));
+        slope.Tag = "Ramp";
+        slope.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -15f * Mathx.Deg2Rad);
+        slope.AddComponent<BoxCollider>(c => c.Size = new Vector3(10f, 0.4f, 10f));
+        // Resting on the plank's lower half, already moving up it.
+        var onPlank = slope.Transform.Position + Vector3.Transform(new Vector3(0f, 0.39f, -3f), slope.Transform.Rotation);
+        var rb = s.Body("Ski", onPlank, size: new Vector3(1f, 0.4f, 2f));
+        var log = rb.SceneObject.AddComponent<ContactRecorder>();
+        rb.Rotation = slope.Transform.Rotation;
+        rb.Velocity = Vector3.Transform(new Vector3(0f, 0f, 25f), slope.Transform.Rotation);
+
+        s.Frames(90);
+
+        Assert.Equal(new[] { "CollisionEnter:Ramp", "CollisionExit:Ramp" }, log.Calls);
+        var hit = log.Entered[0];
+        Assert.NotEmpty(hit.Contacts);
+        var up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
+        foreach (var c in hit.Contacts) Assert.True(Vector3.Dot(c.Normal, up) > 0.95f, $"normal toward the body {c.Normal}");
+        Assert.True(rb.Position.Z > 15f, $"off the far end {rb.Position}");
+    }
+
     [Fact]
     public void Resting_contact_survives_the_rotation_being_set_every_frame()
     {
