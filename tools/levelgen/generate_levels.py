@@ -43,19 +43,19 @@ cfg = [
 # bot's share of the limit grows level by level. Level 1 is written by hand.
 ladder = [
  (0,90),
- (754,41),
- (762,45),
+ (754,39),
+ (762,44),
  (770,43),
  (778,43),
  (786,43),
- (794,43),
- (802,47),
+ (794,42),
+ (802,46),
  (810,49),
- (861,52),
- (879,47),
+ (861,50),
+ (879,46),
  (904,51),
  (912,48),
- (916,52),
+ (916,51),
  (945,48),
 ]
 # Medal times in seconds (gold, silver, bronze) for levels 1 to 15: gold is the full bot's slowest
@@ -63,19 +63,19 @@ ladder = [
 # the limit, bronze the limit itself. Re-measure them whenever the ladder or the courses change.
 medals = [
  (43,67,90),
- (20,31,41),
- (23,34,45),
+ (20,30,39),
+ (23,34,44),
  (26,35,43),
  (29,36,43),
  (29,36,43),
- (31,37,43),
- (33,40,47),
+ (31,37,42),
+ (33,40,46),
  (37,43,49),
- (38,45,52),
- (35,41,47),
+ (38,44,50),
+ (35,41,46),
  (41,46,51),
  (41,45,48),
- (44,48,52),
+ (44,48,51),
  (44,46,48),
 ]
 def medal_keys(n):
