@@ -79,7 +79,9 @@ public static class LadderBench
         {
             engine.RunFrame(dt);
             double now = engine.Time.GameTimeD - start;
-            if (playerTime == null && gc.Phase is RacePhase.Won or RacePhase.Lost) playerTime = now;
+            // The race's own clock: it stops at the finish gate, while a jump over the line is
+            // settled only on landing.
+            if (playerTime == null && gc.Phase is RacePhase.Won or RacePhase.Lost) playerTime = lm.RaceSeconds;
             for (int k = 0; k < rivals.Length; k++)
                 if (double.IsNaN(rivalTimes[k]) && lm.FinishingPosition.Contains(rivals[k])) rivalTimes[k] = now;
             if (playerTime != null && rivalTimes.All(t => !double.IsNaN(t))) break;

@@ -1,10 +1,23 @@
+using System.Collections.Concurrent;
 using Wakeline.Game;
 using Wakeline.Platform;
 using Xunit.Abstractions;
 
 namespace Wakeline.Game.Tests.Race;
 
-public class AutopilotTests(ITestOutputHelper output)
+/// <summary>The full bot's race of each level and seed, raced once and shared by the tests that
+/// judge it, whichever of them runs first.</summary>
+public sealed class FullBotRaces
+{
+    public sealed record Outcome(RacePhase Phase, Medal Medal, float Seconds, int Limit);
+
+    private readonly ConcurrentDictionary<(int Level, int Seed), Lazy<Outcome>> _runs = new();
+
+    public Outcome Get(int level, int seed, Func<Outcome> race) =>
+        _runs.GetOrAdd((level, seed), _ => new Lazy<Outcome>(race)).Value;
+}
+
+public class AutopilotTests(ITestOutputHelper output, FullBotRaces races) : IClassFixture<FullBotRaces>
 {
     public static TheoryData<int, int> LevelsAndSeeds()
     {
@@ -18,10 +31,23 @@ public class AutopilotTests(ITestOutputHelper output)
     [MemberData(nameof(LevelsAndSeeds))]
     public void The_autopilot_wins_every_level_and_reaches_its_gold_time(int level, int seed)
     {
-        using var f = Race(level, seed, skill: 1.0);
-        Assert.Equal(RacePhase.Won, f.Gc.Phase);
+        var run = FullBot(level, seed);
+        Assert.Equal(RacePhase.Won, run.Phase);
         // Gold is set a little above the full bot's pace: a good player can reach it.
-        Assert.Equal(Medal.Gold, LevelRecords.BestMedal(f.Engine.Prefs, level));
+        Assert.Equal(Medal.Gold, run.Medal);
+    }
+
+    /// <summary>The ladder: the later the level, the less of its time limit the full bot leaves
+    /// over (its mean time over seeds 1 to 3 against the limit, a point or more higher each level).</summary>
+    [Fact]
+    public void The_full_bots_share_of_the_time_limit_rises_from_each_level_to_the_next()
+    {
+        var shares = Enumerable.Range(1, GameData.LevelCount)
+            .Select(level => Enumerable.Range(1, 3).Average(seed => FullBot(level, seed).Seconds) / FullBot(level, 1).Limit).ToArray();
+        output.WriteLine($"shares of the limit, levels 1 to {shares.Length}: {string.Join(" ", shares.Select(s => $"{s:P1}"))}");
+        for (int level = 2; level <= shares.Length; level++)
+            Assert.True(shares[level - 1] >= shares[level - 2] + 0.01,
+                $"level {level}: {shares[level - 1]:P1} of the limit after {shares[level - 2]:P1} on level {level - 1}");
     }
 
     [Theory]
@@ -41,6 +67,12 @@ public class AutopilotTests(ITestOutputHelper output)
         output.WriteLine($"seed {seed}: lost on place or time: {string.Join(", ", lost)}");
         Assert.True(lost.Count >= 5, $"lost only levels {string.Join(", ", lost)}");
     }
+
+    private FullBotRaces.Outcome FullBot(int level, int seed) => races.Get(level, seed, () =>
+    {
+        using var f = Race(level, seed, skill: 1.0);
+        return new FullBotRaces.Outcome(f.Gc.Phase, LevelRecords.BestMedal(f.Engine.Prefs, level), f.Level.RaceSeconds, f.Level.TimeToDrop);
+    });
 
     /// <summary>A whole race driven by the bot, until it is settled.</summary>
     private RaceFixture Race(int level, int seed, double skill)
