@@ -59,22 +59,22 @@ ladder = [
  (945,48),
 ]
 # Medal times in seconds (gold, silver, bronze) for levels 1 to 15: gold is the full bot's slowest
-# win on the starter jet ski (bench "ladder", seeds 1 to 3) plus 3%, silver halfway from gold to
-# the limit, bronze the limit itself. Re-measure them whenever the ladder or the courses change.
+# race time (the clock stops at the finish gate) on the starter jet ski (bench "ladder", seeds 1 to
+# 3) plus 3%, rounded up, silver halfway from gold to the limit, bronze the limit itself. Re-measure them whenever the ladder or the courses change.
 medals = [
- (43,67,90),
+ (41,66,90),
  (20,30,39),
  (23,34,44),
- (26,35,43),
- (29,36,43),
- (29,36,43),
+ (24,34,43),
+ (27,35,43),
+ (27,35,43),
  (31,37,42),
  (33,40,46),
  (37,43,49),
  (38,44,50),
  (35,41,46),
  (41,46,51),
- (41,45,48),
+ (39,44,48),
  (44,48,51),
  (44,46,48),
 ]
