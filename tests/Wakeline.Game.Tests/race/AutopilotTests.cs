@@ -19,16 +19,8 @@ public sealed class FullBotRaces
 
 public class AutopilotTests(ITestOutputHelper output, FullBotRaces races) : IClassFixture<FullBotRaces>
 {
-    public static TheoryData<int, int> LevelsAndSeeds()
-    {
-        var data = new TheoryData<int, int>();
-        for (int level = 1; level <= GameData.LevelCount; level++)
-            for (int seed = 1; seed <= 3; seed++) data.Add(level, seed);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelsAndSeeds))]
+    [MemberData(nameof(RaceCases.LevelsAndSeeds), MemberType = typeof(RaceCases))]
     public void The_autopilot_wins_every_level_and_reaches_its_gold_time(int level, int seed)
     {
         var run = FullBot(level, seed);

@@ -7,16 +7,8 @@ namespace Wakeline.Game.Tests.Race;
 
 public class OpponentRaceTests(ITestOutputHelper output)
 {
-    public static TheoryData<int, int> LevelsAndSeeds()
-    {
-        var data = new TheoryData<int, int>();
-        for (int level = 1; level <= GameData.LevelCount; level++)
-            for (int seed = 1; seed <= 3; seed++) data.Add(level, seed);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(LevelsAndSeeds))]
+    [MemberData(nameof(RaceCases.LevelsAndSeeds), MemberType = typeof(RaceCases))]
     public void Every_opponent_finishes_within_the_time_limit_with_the_player_idle(int level, int seed)
     {
         using var f = new RaceFixture(level, jetSki: 1, seed: seed);
