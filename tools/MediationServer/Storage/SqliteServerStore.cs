@@ -297,7 +297,8 @@ internal sealed class SqliteServerStore : ServerStore
 
     /// <summary>
     /// The batch's rows of one app in one statement (the rows travel as one JSON array): one
-    /// statement execution instead of one per row.
+    /// statement execution instead of one per row. jsonb_each hands each row over in the binary
+    /// form, which ->> reads without parsing it again as text.
     /// </summary>
     private static Task WriteMergedStatsAsync(StoreSession session, string package, IEnumerable<EventStatEntry> entries)
     {
@@ -313,7 +314,7 @@ internal sealed class SqliteServerStore : ServerStore
         return session.Command("""
             INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
             SELECT @package, value ->> 0, value ->> 1, value ->> 2, value ->> 3, value ->> 4, value ->> 5, value ->> 6
-            FROM json_each(@rows) WHERE true
+            FROM jsonb_each(@rows) WHERE true
             ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
                 requests = event_stats.requests + excluded.requests,
                 impressions = event_stats.impressions + excluded.impressions,
