@@ -9,40 +9,48 @@ public class SqliteLogTests
     {
         string folder = Path.Combine(Path.GetTempPath(), "mediation-log-" + Guid.NewGuid().ToString("N"));
         string file = Path.Combine(folder, "store.db");
-        const int Writers = 4, UploadsEach = 1500;
+        const int Writers = 4, AtLeastEach = 500;
+        int uploads = 0;
         try
         {
-            long largestLog = 0;
-            await using (ServerStore store = await ServerStore.OpenAsync(null, file, sqliteLog: new SqliteLogLimits(TimeSpan.FromMilliseconds(10), 32)))
+            // A restart trims the log to nothing, so the file shrinking while uploads go on shows it.
+            var limits = new SqliteLogLimits(TimeSpan.FromMilliseconds(10), 32, 0);
+            await using (ServerStore store = await ServerStore.OpenAsync(null, file, sqliteLog: limits))
             {
+                bool restarted = false;
                 using var done = new CancellationTokenSource();
                 Task watch = Task.Run(async () =>
                 {
-                    while (!done.IsCancellationRequested)
+                    long before = 0;
+                    while (!done.IsCancellationRequested && !restarted)
                     {
-                        largestLog = Math.Max(largestLog, new FileInfo(file + "-wal") is { Exists: true } wal ? wal.Length : 0);
-                        await Task.Delay(2);
+                        long size = new FileInfo(file + "-wal") is { Exists: true } wal ? wal.Length : 0;
+                        restarted = size < before;
+                        before = size;
+                        await Task.Delay(1);
                     }
                 });
                 long expires = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 600;
+                var deadline = DateTime.UtcNow.AddSeconds(30);
                 await Task.WhenAll(Enumerable.Range(0, Writers).Select(w => Task.Run(async () =>
                 {
-                    for (int i = 0; i < UploadsEach; i++)
+                    // Until the restart is seen (and long after the log would have been copied many times).
+                    for (int i = 0; i < AtLeastEach || (!Volatile.Read(ref restarted) && DateTime.UtcNow < deadline); i++)
                     {
                         var digest = new RequestDigest(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), expires);
                         StatsOutcome outcome = await store.SaveStatsAsync("com.wakeline.jetski", null, null, [new EventStatEntry(33, 4, 0, 0, 1, 0, 0)], digest);
                         Assert.False(outcome.Duplicate);
+                        Interlocked.Increment(ref uploads);
                     }
                 })));
                 done.Cancel();
                 await watch;
+                Assert.True(restarted, $"the log only grew, over {uploads} uploads");
             }
 
-            // Without restarts this load leaves a log of tens of megabytes.
-            Assert.True(largestLog < 8 << 20, $"the log reached {largestLog} bytes");
             await using ServerStore reopened = await ServerStore.OpenAsync(null, file);
             EventStatRecord row = Assert.Single(await reopened.GetEventStatsAsync("com.wakeline.jetski"));
-            Assert.Equal(Writers * UploadsEach, row.Requests);
+            Assert.Equal(uploads, row.Requests);
         }
         finally
         {

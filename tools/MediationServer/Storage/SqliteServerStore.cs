@@ -20,8 +20,6 @@ internal sealed class SqliteServerStore : ServerStore
     // What the writer may have left to copy when it catches up, at most about this many frames.
     private const long CatchUpFrames = 256;
     private const int MaxPassesBeforeCatchUp = 4;
-    // A burst (a few large uploads) can leave a long log behind; the next restart trims it to this.
-    private const long LogSizeLimit = 128L << 20;
 
     // A blocking queue rather than a channel: handing an item to the writer wakes its thread
     // directly, where a channel would queue the wake-up in the (busy) thread pool.
@@ -106,7 +104,7 @@ internal sealed class SqliteServerStore : ServerStore
             // Checkpoints (copying the log into the file, with a disk flush) run on a connection of
             // their own, so the writer's commits stay appends to the log.
             await _writerSession.Command("PRAGMA wal_autocheckpoint=0;").ExecuteNonQueryAsync();
-            await _writerSession.Command($"PRAGMA journal_size_limit={LogSizeLimit};").ExecuteNonQueryAsync();
+            await _writerSession.Command($"PRAGMA journal_size_limit={_log.SizeLimitBytes};").ExecuteNonQueryAsync();
             _checkpointer = Task.Run(CheckpointLoopAsync);
         }
         // Its own thread: under load, a writer that waits its turn in the thread pool's queue holds up every request.
