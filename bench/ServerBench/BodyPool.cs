@@ -9,12 +9,13 @@ internal sealed class BodyPool
 {
     private const int WarmUp = 32;
     private readonly string[][] _bodies;
-    // More than a worker sends in a second, however few the workers.
+    // More than a worker sends in a second, however few the workers (a faster server would
+    // otherwise be sent byte-identical requests, rightly refused with 409).
     private readonly int _perWorker;
 
     public BodyPool(int workers, Func<int, int, string> json)
     {
-        _perWorker = Math.Max(512, 40_000 / workers);
+        _perWorker = Math.Max(2048, 100_000 / workers);
         _bodies = new string[workers][];
         Parallel.For(0, workers, w => _bodies[w] = Enumerable.Range(0, _perWorker + WarmUp).Select(i => LoadClient.Compress(json(w, i))).ToArray());
     }

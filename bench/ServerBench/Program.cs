@@ -49,15 +49,31 @@ async Task Latency()
     var client = new LoadClient(http, server.Origin, "wkl", "Wk7q2Z");
     Console.WriteLine($"SQLite {(args.Contains("--memory") ? "in memory" : "file")}, {clients} concurrent clients, {seconds} s per endpoint");
 
-    double[] trivial = await Run(clients, seconds, (w, i) => client.GetAsync("/health/live"));
+    (double[] trivial, string trivialCpu) = await Measured(server, clients, () => Run(clients, seconds, (w, i) => client.GetAsync("/health/live")));
     var stats = new BodyPool(clients, (w, i) => LoadClient.SyncRequest($"s-{w}-{i}", LoadClient.SmallStats(w * 7 + i)));
-    double[] statsTimes = await Run(clients, seconds, (w, i) => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", stats.Get(w, i)));
+    (double[] statsTimes, string statsCpu) = await Measured(server, clients, () =>
+        Run(clients, seconds, (w, i) => client.PostAsync("saveNetworkStats", "/admin/analytics/saveNetworkStats", stats.Get(w, i))));
     var config = new BodyPool(clients, (w, i) => LoadClient.SyncRequest($"c-{w}-{i}"));
-    double[] configTimes = await Run(clients, seconds, (w, i) => client.PostAsync("syncUserDevice", "/admin/analytics/syncUserDevice", config.Get(w, i)));
+    (double[] configTimes, string configCpu) = await Measured(server, clients, () =>
+        Run(clients, seconds, (w, i) => client.PostAsync("syncUserDevice", "/admin/analytics/syncUserDevice", config.Get(w, i))));
 
     Report("trivial endpoint (GET /health/live)", trivial, trivial);
     Report("statistics upload (12 entries)", statsTimes, trivial);
     Report("configuration fetch", configTimes, trivial);
+    // Where the time goes: a ratio that follows the processor time per request means the machine's
+    // processors, not the store's writer, set the pace.
+    Console.WriteLine($"processor time per request, bench / server: trivial {trivialCpu}, statistics {statsCpu}, configuration {configCpu}");
+}
+
+// Includes the warm-up, whose requests are counted too.
+static async Task<(double[] Sorted, string Cpu)> Measured(ServerProcess server, int workers, Func<Task<double[]>> run)
+{
+    using var self = Process.GetCurrentProcess();
+    TimeSpan bench = self.TotalProcessorTime, served = server.CpuTime;
+    double[] sorted = await run();
+    self.Refresh();
+    int requests = sorted.Length + workers * WarmUpRounds;
+    return (sorted, $"{(self.TotalProcessorTime - bench).TotalMicroseconds / requests:F0} / {(server.CpuTime - served).TotalMicroseconds / requests:F0} us");
 }
 
 async Task LargeUpload()
@@ -143,7 +159,7 @@ static async Task<double[]> Run(int workers, double seconds, Func<int, int, Task
     // Warm-up: connections, JIT, the database's pages.
     await Task.WhenAll(Enumerable.Range(0, workers).Select(async w =>
     {
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < WarmUpRounds; i++)
             await exchange(w, 1_000_000 + i);
     }));
     var all = new List<double>[workers];
@@ -166,4 +182,9 @@ static void Report(string name, double[] sorted, double[]? baseline)
     string ratio = baseline is null ? "" :
         $"   x{P(sorted, 0.5) / P(baseline, 0.5),5:F1} / x{P(sorted, 0.99) / P(baseline, 0.99),5:F1} of trivial";
     Console.WriteLine($"{name,-44} p50 {P(sorted, 0.5),8:F2} ms   p99 {P(sorted, 0.99),8:F2} ms   n={sorted.Length,7}{ratio}");
+}
+
+partial class Program
+{
+    private const int WarmUpRounds = 20;
 }

@@ -67,6 +67,48 @@ public class WireFormatTests
         Assert.Equal(413, Assert.Throws<PayloadException>(() => PayloadCodec.DecodeRequest(MediationClient.Compress("xy"), 1)).StatusCode);
     }
 
+    public static TheoryData<string, byte[], string?> TextEncodings => new()
+    {
+        { "UTF-8", Encoding.UTF8.GetBytes("{\"t\":\"é\"}"), "{\"t\":\"é\"}" },
+        { "UTF-8 with its mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"t\":\"é\"}")], "{\"t\":\"é\"}" },
+        { "UTF-16 with its mark", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("{\"t\":\"é\"}")], "{\"t\":\"é\"}" },
+        { "not UTF-8", [(byte)'{', 0xC3, 0x28, (byte)'}'], null },
+        { "a lone 0xFF", [0xFF, (byte)'{', (byte)'}'], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextEncodings))]
+    public void Request_text_is_utf8_or_marked(string name, byte[] text, string? expected)
+    {
+        string payload = Gzip(text);
+        if (expected is null)
+        {
+            Assert.Equal(400, Assert.Throws<PayloadException>(() => PayloadCodec.DecodeRequest(payload, 1024)).StatusCode);
+            return;
+        }
+        Assert.True(expected == PayloadCodec.DecodeRequest(payload, 1024), name);
+    }
+
+    [Theory]
+    [InlineData(200, 1, 1024, 400)]        // claims less than it holds: not the member it says it is
+    [InlineData(65536, 1, 1024, 413)]      // and inflates beyond the limit before its trailer is reached
+    [InlineData(200, 5000, 1024, 400)]     // claims more than it holds
+    public void A_trailer_that_misstates_the_length_is_refused(int length, uint declared, int limit, int status)
+    {
+        byte[] member = Convert.FromBase64String(Gzip(new byte[length]));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(member.AsSpan(member.Length - 4), declared);
+        var e = Assert.Throws<PayloadException>(() => PayloadCodec.DecodeRequest(Convert.ToBase64String(member), limit));
+        Assert.Equal(status, e.StatusCode);
+    }
+
+    private static string Gzip(byte[] bytes)
+    {
+        var buffer = new MemoryStream();
+        using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal))
+            gzip.Write(bytes);
+        return Convert.ToBase64String(buffer.ToArray());
+    }
+
     [Fact]
     public void Reading_follows_the_clients_conversions()
     {

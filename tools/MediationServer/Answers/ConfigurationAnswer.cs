@@ -12,20 +12,66 @@ internal static class ConfigurationAnswer
     private static readonly string DeviceMarker = "\u0001device-" + Guid.NewGuid().ToString("N");
 
     // An app's configuration is immutable (a push makes a new one), so its answer text is built
-    // once per app and presence of the two per-device keys, and only those values are put in.
-    private static readonly ConditionalWeakTable<AppConfig, string?[]> Templates = new();
+    // once per app and presence of the two per-device keys, cut where those values go, and each
+    // answer is the pieces with the values between them: one string, no search.
+    private static readonly ConditionalWeakTable<AppConfig, Template?[]> Templates = new();
 
     /// <summary>The answer's JSON text; the same as <see cref="Build"/> gives, from a per-app template.</summary>
     public static string Text(AppConfig app, long? deviceId, string? sessionToken)
     {
-        string?[] templates = Templates.GetValue(app, _ => new string?[4]);
+        Template?[] templates = Templates.GetValue(app, _ => new Template?[4]);
         int which = (deviceId is null ? 0 : 1) + (sessionToken is null ? 0 : 2);
-        string template = templates[which] ??= Build(app, deviceId is null ? null : DeviceMarker, sessionToken is null ? null : TokenMarker).ToString();
-        if (sessionToken is not null)
-            template = template.Replace(WireJsonWriter.Escape(TokenMarker), WireJsonWriter.Escape(sessionToken), StringComparison.Ordinal);
-        if (deviceId is { } id)
-            template = template.Replace(WireJsonWriter.Escape(DeviceMarker), id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return template;
+        Template template = templates[which] ??= Template.Of(Build(app, deviceId is null ? null : DeviceMarker, sessionToken is null ? null : TokenMarker).ToString());
+        return template.Fill(sessionToken is null ? null : WireJsonWriter.Escape(sessionToken),
+            deviceId?.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>An answer text cut at the (escaped) markers: the pieces around them and which value goes in each gap.</summary>
+    private sealed class Template
+    {
+        private readonly string[] _pieces;
+        private readonly bool[] _gapIsToken;
+
+        private Template(string[] pieces, bool[] gapIsToken)
+        {
+            _pieces = pieces;
+            _gapIsToken = gapIsToken;
+        }
+
+        public static Template Of(string text)
+        {
+            var pieces = new List<string>();
+            var gaps = new List<bool>();
+            string token = WireJsonWriter.Escape(TokenMarker), device = WireJsonWriter.Escape(DeviceMarker);
+            int from = 0;
+            while (true)
+            {
+                int t = text.IndexOf(token, from, StringComparison.Ordinal), d = text.IndexOf(device, from, StringComparison.Ordinal);
+                if (t < 0 && d < 0)
+                    break;
+                bool isToken = t >= 0 && (d < 0 || t < d);
+                int at = isToken ? t : d;
+                pieces.Add(text[from..at]);
+                gaps.Add(isToken);
+                from = at + (isToken ? token : device).Length;
+            }
+            pieces.Add(text[from..]);
+            return new Template(pieces.ToArray(), gaps.ToArray());
+        }
+
+        public string Fill(string? token, string? device)
+        {
+            if (_gapIsToken.Length == 0)
+                return _pieces[0];
+            var parts = new string?[_pieces.Length * 2 - 1];
+            for (int i = 0; i < _pieces.Length; i++)
+            {
+                parts[2 * i] = _pieces[i];
+                if (i < _gapIsToken.Length)
+                    parts[2 * i + 1] = _gapIsToken[i] ? token : device;
+            }
+            return string.Concat(parts);
+        }
     }
 
     public static WireObject Build(AppConfig app, long? deviceId, string? sessionToken) =>

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -146,7 +148,7 @@ internal sealed class AdminPipeline
         byte[] body;
         try
         {
-            body = await ReadBoundedAsync(context.Request.Body, limit, context.RequestAborted);
+            body = await ReadBoundedAsync(context.Request.BodyReader, limit, context.RequestAborted);
         }
         catch (BadHttpRequestException e)
         {
@@ -157,7 +159,7 @@ internal sealed class AdminPipeline
         try
         {
             // Parsed here rather than by content type: the client leaves the form's type to its HTTP library.
-            form = new FormReader(Encoding.UTF8.GetString(body)) { ValueLengthLimit = limit }.ReadForm();
+            form = await new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body))) { ValueLengthLimit = limit }.ReadFormAsync();
         }
         catch (InvalidDataException)
         {
@@ -167,7 +169,7 @@ internal sealed class AdminPipeline
         if (!form.TryGetValue("appJson", out var field) || field.Count != 1 || string.IsNullOrEmpty(field[0]))
             throw new PayloadException(StatusCodes.Status400BadRequest, "form field appJson missing");
 
-        string text = PayloadCodec.DecodeRequest(field[0]!, _options.MaxDecompressedBytes);
+        ReadOnlyMemory<byte> text = PayloadCodec.DecodeRequestUtf8(field[0]!, _options.MaxDecompressedBytes);
         JsonDocument document;
         try
         {
@@ -190,18 +192,28 @@ internal sealed class AdminPipeline
         return (document, body);
     }
 
-    private static async Task<byte[]> ReadBoundedAsync(Stream body, int limit, CancellationToken cancel)
+    /// <summary>The whole body in one array, read from the connection's buffers without copies in between.</summary>
+    private static async Task<byte[]> ReadBoundedAsync(PipeReader body, int limit, CancellationToken cancel)
     {
-        var output = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await body.ReadAsync(chunk, cancel)) > 0)
+        while (true)
         {
-            if (output.Length + read > limit)
+            ReadResult result = await body.ReadAsync(cancel);
+            ReadOnlySequence<byte> buffer = result.Buffer;
+            if (buffer.Length > limit)
+            {
+                body.AdvanceTo(buffer.End);
                 throw new PayloadException(StatusCodes.Status413PayloadTooLarge, "request body beyond the limit");
-            output.Write(chunk, 0, read);
+            }
+            if (result.IsCanceled)
+                throw new OperationCanceledException("the request body read was cancelled");
+            if (result.IsCompleted)
+            {
+                byte[] bytes = buffer.ToArray();
+                body.AdvanceTo(buffer.End);
+                return bytes;
+            }
+            body.AdvanceTo(buffer.Start, buffer.End);
         }
-        return output.ToArray();
     }
 
     private static string? SingleHeader(Microsoft.Extensions.Primitives.StringValues values) =>

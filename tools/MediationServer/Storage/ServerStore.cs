@@ -25,10 +25,11 @@ internal abstract partial class ServerStore : IAsyncDisposable
     public int SchemaVersion => Migrations[^1].Version;
 
     /// <summary>Opens the store named by the settings: a PostgreSQL connection string wins over the SQLite file.</summary>
-    public static async Task<ServerStore> OpenAsync(string? postgresConnectionString, string? sqliteFile, bool sqliteFlushEachCommit = false)
+    public static async Task<ServerStore> OpenAsync(string? postgresConnectionString, string? sqliteFile, bool sqliteFlushEachCommit = false,
+        SqliteLogLimits? sqliteLog = null)
     {
         ServerStore store = string.IsNullOrWhiteSpace(postgresConnectionString)
-            ? SqliteServerStore.Create(sqliteFile, sqliteFlushEachCommit)
+            ? SqliteServerStore.Create(sqliteFile, sqliteFlushEachCommit, sqliteLog)
             : PostgresServerStore.Create(postgresConnectionString);
         try
         {

@@ -17,12 +17,17 @@ internal sealed class SqliteServerStore : ServerStore
 {
     private const int MaxBatch = 256;
 
+    // What the writer may have left to copy when it catches up, at most about this many frames.
+    private const long CatchUpFrames = 256;
+    private const int MaxPassesBeforeCatchUp = 4;
+
     // A blocking queue rather than a channel: handing an item to the writer wakes its thread
     // directly, where a channel would queue the wake-up in the (busy) thread pool.
     private readonly BlockingCollection<IBatchItem> _queue = new(new ConcurrentQueue<IBatchItem>());
     private Task? _writer;
     private Task? _checkpointer;
     private readonly CancellationTokenSource _stop = new();
+    private bool _catchUpRequested;
     private StoreSession? _writerSession;
     // Set while the writer runs one item: where that item's statistics rows wait for the batch.
     private List<(string Package, IReadOnlyList<EventStatEntry> Entries)>? _itemStats;
@@ -32,9 +37,11 @@ internal sealed class SqliteServerStore : ServerStore
     private SqliteConnection? _memoryKeeper;
 
     private readonly bool _flushEachCommit;
+    private readonly SqliteLogLimits _log;
 
-    private SqliteServerStore(string connectionString, string? path, bool flushEachCommit)
+    private SqliteServerStore(string connectionString, string? path, bool flushEachCommit, SqliteLogLimits log)
     {
+        _log = log;
         _connectionString = connectionString;
         _path = path;
         _flushEachCommit = flushEachCommit;
@@ -51,7 +58,7 @@ internal sealed class SqliteServerStore : ServerStore
     /// acknowledged, which survives the server being killed at any moment, and reaches the disk
     /// at the next checkpoint.
     /// </summary>
-    public static SqliteServerStore Create(string? path, bool flushEachCommit = false)
+    public static SqliteServerStore Create(string? path, bool flushEachCommit = false, SqliteLogLimits? log = null)
     {
         if (path is null)
         {
@@ -61,10 +68,10 @@ internal sealed class SqliteServerStore : ServerStore
                 Mode = SqliteOpenMode.Memory,
                 Cache = SqliteCacheMode.Shared,
             }.ToString();
-            return new SqliteServerStore(memory, null, false);
+            return new SqliteServerStore(memory, null, false, SqliteLogLimits.Default);
         }
         string full = Path.GetFullPath(path);
-        return new SqliteServerStore(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate }.ToString(), full, flushEachCommit);
+        return new SqliteServerStore(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate }.ToString(), full, flushEachCommit, log ?? SqliteLogLimits.Default);
     }
 
     protected override async Task PrepareAsync()
@@ -97,26 +104,50 @@ internal sealed class SqliteServerStore : ServerStore
             // Checkpoints (copying the log into the file, with a disk flush) run on a connection of
             // their own, so the writer's commits stay appends to the log.
             await _writerSession.Command("PRAGMA wal_autocheckpoint=0;").ExecuteNonQueryAsync();
+            await _writerSession.Command($"PRAGMA journal_size_limit={_log.SizeLimitBytes};").ExecuteNonQueryAsync();
             _checkpointer = Task.Run(CheckpointLoopAsync);
         }
         // Its own thread: under load, a writer that waits its turn in the thread pool's queue holds up every request.
         _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Copies the log into the database file, beside the writer, and keeps the log short. The log
+    /// starts again from its beginning only at a commit that finds every frame of it copied,
+    /// which a checkpoint beside a busy writer never leaves behind: without more, the log grows
+    /// for as long as the load lasts, by gigabytes. So once the log is long, passes follow each
+    /// other until one has little left to copy (each copies what came in during the one before),
+    /// and then the writer copies that rest itself between two batches (<see cref="CatchUp"/>):
+    /// a pause of a few frames and one disk flush, after which its next commit restarts the log.
+    /// </summary>
     private async Task CheckpointLoopAsync()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        using var timer = new PeriodicTimer(_log.CheckpointInterval);
         try
         {
             await using var connection = new SqliteConnection(_connectionString);
             await connection.OpenAsync();
             await using SqliteCommand checkpoint = connection.CreateCommand();
             checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            long copiedBefore = 0;
             while (await timer.WaitForNextTickAsync(_stop.Token))
             {
                 try
                 {
-                    await checkpoint.ExecuteNonQueryAsync();
+                    for (int pass = 0; pass < MaxPassesBeforeCatchUp; pass++)
+                    {
+                        (long logFrames, long copied) = await PassAsync(checkpoint);
+                        // Fewer copied than before: the log has started again in the meantime.
+                        long thisPass = copied >= copiedBefore ? copied - copiedBefore : copied;
+                        copiedBefore = copied;
+                        if (logFrames < _log.RestartFrames)
+                            break;
+                        if (thisPass <= CatchUpFrames || pass == MaxPassesBeforeCatchUp - 1)
+                        {
+                            Volatile.Write(ref _catchUpRequested, true);
+                            break;
+                        }
+                    }
                 }
                 catch (SqliteException)
                 {
@@ -126,6 +157,36 @@ internal sealed class SqliteServerStore : ServerStore
         }
         catch (Exception e) when (e is OperationCanceledException || IsStoreFault(e))
         {
+        }
+    }
+
+    /// <summary>One passive checkpoint: the frames in the log, and how many of them are in the file now.</summary>
+    private static async Task<(long LogFrames, long Copied)> PassAsync(SqliteCommand checkpoint)
+    {
+        await using DbDataReader result = await checkpoint.ExecuteReaderAsync();
+        return await result.ReadAsync() ? (result.GetInt64(1), result.GetInt64(2)) : (0, 0);
+    }
+
+    /// <summary>
+    /// The writer's part of a checkpoint, between batches, once the requests of the last one are
+    /// answered. Readers hold the gate too, so none keeps an old snapshot that would stop the copy
+    /// half-way.
+    /// </summary>
+    private void CatchUp()
+    {
+        Volatile.Write(ref _catchUpRequested, false);
+        _gate.Wait();
+        try
+        {
+            _writerSession!.Command("PRAGMA wal_checkpoint(PASSIVE);").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy or failing now: the log keeps the commits, the next checkpoint tries again.
+        }
+        finally
+        {
+            _gate.Release();
         }
     }
 
@@ -177,9 +238,10 @@ internal sealed class SqliteServerStore : ServerStore
             {
                 _gate.Release();
             }
+            if (Volatile.Read(ref _catchUpRequested))
+                CatchUp();
         }
     }
-
 
     /// <summary>Runs the items in one transaction; on success completes them all, on a failure of
     /// a single item rolls back and returns false; a lone item's failure is its own.</summary>
@@ -233,7 +295,8 @@ internal sealed class SqliteServerStore : ServerStore
 
     /// <summary>
     /// The batch's rows of one app in one statement (the rows travel as one JSON array): one
-    /// statement execution instead of one per row.
+    /// statement execution instead of one per row. jsonb_each hands each row over in the binary
+    /// form, which ->> reads without parsing it again as text.
     /// </summary>
     private static Task WriteMergedStatsAsync(StoreSession session, string package, IEnumerable<EventStatEntry> entries)
     {
@@ -249,7 +312,7 @@ internal sealed class SqliteServerStore : ServerStore
         return session.Command("""
             INSERT INTO event_stats (package, network, place, scene_session, failover, requests, impressions, clicks)
             SELECT @package, value ->> 0, value ->> 1, value ->> 2, value ->> 3, value ->> 4, value ->> 5, value ->> 6
-            FROM json_each(@rows) WHERE true
+            FROM jsonb_each(@rows) WHERE true
             ON CONFLICT (package, network, place, scene_session, failover) DO UPDATE SET
                 requests = event_stats.requests + excluded.requests,
                 impressions = event_stats.impressions + excluded.impressions,
