@@ -20,6 +20,20 @@ public class StoreTests
     {
         await using TestStore store = await TestStore.CreateAsync(kind);
         string token;
+        string body = Compress(SyncRequest("device-b", stats: $"[ {StatsEntry(33, 4, 10, 0, 0, failOver: 1)} ]"));
+        string date = DateText(DateTimeOffset.Now);
+        async Task<HttpStatusCode> SendFixedAsync(MediationClient client)
+        {
+            using HttpResponseMessage answer = await client.PostFormAsync("saveNetworkStats", new FormUrlEncodedContent([new("appJson", body)]), r =>
+            {
+                r.Headers.Remove("DATE");
+                r.Headers.Remove("SIGNATURE");
+                r.Headers.TryAddWithoutValidation("DATE", date);
+                r.Headers.TryAddWithoutValidation("SIGNATURE", client.Signature("saveNetworkStats", date));
+            });
+            return answer.StatusCode;
+        }
+
         var (server, _, options) = await Start(store);
         await using (server)
         {
@@ -32,19 +46,8 @@ public class StoreTests
             Assert.Equal(token, JsonAssert.Text(await client.PostForJsonAsync("saveNetworkStats",
                 SyncRequest("device-a", token, $"[ {StatsEntry(0, 1, 2, 0, 1)}, {StatsEntry(33, 4, 1, 1, 1, failOver: 1)} ]")), "sessionToken"));
 
-            string body = Compress(SyncRequest("device-b", stats: $"[ {StatsEntry(33, 4, 10, 0, 0, failOver: 1)} ]"));
-            string date = DateText(DateTimeOffset.Now);
-            for (int i = 0; i < 2; i++)
-            {
-                using HttpResponseMessage answer = await client.PostFormAsync("saveNetworkStats", new FormUrlEncodedContent([new("appJson", body)]), r =>
-                {
-                    r.Headers.Remove("DATE");
-                    r.Headers.Remove("SIGNATURE");
-                    r.Headers.TryAddWithoutValidation("DATE", date);
-                    r.Headers.TryAddWithoutValidation("SIGNATURE", client.Signature("saveNetworkStats", date));
-                });
-                Assert.Equal(i == 0 ? HttpStatusCode.OK : HttpStatusCode.Conflict, answer.StatusCode);
-            }
+            Assert.Equal(HttpStatusCode.OK, await SendFixedAsync(client));
+            Assert.Equal(HttpStatusCode.Conflict, await SendFixedAsync(client));
 
             await client.PostForJsonAsync("syncApp", Push);
             using var http = new HttpClient();
@@ -55,6 +58,8 @@ public class StoreTests
         await using (again)
         {
             Assert.Equal(2, await again.ReadSchemaVersionAsync());
+            using (var replaying = new MediationClient(again, againOptions))
+                Assert.Equal(HttpStatusCode.Conflict, await SendFixedAsync(replaying));
             Assert.Equal(
             [
                 new EventStatRecord(Package, 0, 1, 1, 0, 5, 1, 1),

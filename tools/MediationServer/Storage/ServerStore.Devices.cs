@@ -15,6 +15,8 @@ internal abstract partial class ServerStore
     public async Task<SyncOutcome> SyncDeviceAsync(string package, string? uniqueDeviceId, string? presentedToken,
         IReadOnlyList<EventStatEntry> stats, RequestDigest? digest)
     {
+        // Made and hashed before the transaction: the SQLite store runs every transaction on one thread.
+        SessionTokens tokens = SessionTokens.For(uniqueDeviceId is null ? null : presentedToken);
         (bool Fresh, long? DeviceId, string? Token) outcome = await InTransactionAsync(async session =>
         {
             if (!CountsApart && !await RememberAsync(session, digest))
@@ -24,7 +26,7 @@ internal abstract partial class ServerStore
             if (uniqueDeviceId is not null)
             {
                 deviceId = await RegisterDeviceAsync(session, package, uniqueDeviceId);
-                token = await IssueSessionAsync(session, deviceId.Value, presentedToken);
+                token = await IssueSessionAsync(session, deviceId.Value, tokens);
             }
             if (!CountsApart)
                 await AddEventStatsAsync(session, package, stats);
@@ -40,6 +42,7 @@ internal abstract partial class ServerStore
         IReadOnlyList<EventStatEntry> stats, RequestDigest? digest)
     {
         bool checksSession = uniqueDeviceId is not null && !string.IsNullOrEmpty(presentedToken);
+        string? presentedHash = checksSession ? Hash(presentedToken!) : null;
         (bool Fresh, bool Valid) outcome = CountsApart && !checksSession ? (true, false) : await InTransactionAsync(async session =>
         {
             if (!CountsApart && !await RememberAsync(session, digest))
@@ -50,7 +53,7 @@ internal abstract partial class ServerStore
                 DbCommand find = session.Command("SELECT id FROM devices WHERE package = @package AND unique_device_id = @device;",
                     ("@package", package), ("@device", uniqueDeviceId));
                 valid = await find.ExecuteScalarAsync() is { } id and not DBNull
-                    && await HasSessionAsync(session, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedToken!);
+                    && await HasSessionAsync(session, Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture), presentedHash!);
             }
             if (!CountsApart)
                 await AddEventStatsAsync(session, package, stats);
@@ -86,26 +89,37 @@ internal abstract partial class ServerStore
     }
 
     /// <summary>Only a hash of the token is stored.</summary>
-    private static async Task<string> IssueSessionAsync(StoreSession session, long deviceId, string? presentedToken)
+    private static async Task<string> IssueSessionAsync(StoreSession session, long deviceId, SessionTokens tokens)
     {
-        if (!string.IsNullOrEmpty(presentedToken) && await HasSessionAsync(session, deviceId, presentedToken))
-            return presentedToken;
+        if (tokens.PresentedHash is not null && await HasSessionAsync(session, deviceId, tokens.PresentedHash))
+            return tokens.Presented!;
 
-        string token = Base64Url(RandomNumberGenerator.GetBytes(32));
         DbCommand save = session.Command("""
             INSERT INTO sessions (device_id, token_hash, issued_utc) VALUES (@device, @hash, @now)
             ON CONFLICT (device_id) DO UPDATE SET token_hash = excluded.token_hash, issued_utc = excluded.issued_utc;
-            """, ("@device", deviceId), ("@hash", Hash(token)), ("@now", UtcNow()));
+            """, ("@device", deviceId), ("@hash", tokens.NewHash), ("@now", UtcNow()));
         await save.ExecuteNonQueryAsync();
-        return token;
+        return tokens.New;
     }
 
-    private static async Task<bool> HasSessionAsync(StoreSession session, long deviceId, string token)
+    private static async Task<bool> HasSessionAsync(StoreSession session, long deviceId, string tokenHash)
     {
         DbCommand check = session.Command("SELECT token_hash FROM sessions WHERE device_id = @device;", ("@device", deviceId));
         if (await check.ExecuteScalarAsync() is not string stored)
             return false;
-        return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(Hash(token)));
+        return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(tokenHash));
+    }
+
+    /// <summary>The presented token with its hash (null when none was sent), and a fresh token in case it is not the device's.</summary>
+    private sealed record SessionTokens(string? Presented, string? PresentedHash, string New, string NewHash)
+    {
+        public static SessionTokens For(string? presented)
+        {
+            string fresh = Base64Url(RandomNumberGenerator.GetBytes(32));
+            return string.IsNullOrEmpty(presented)
+                ? new SessionTokens(null, null, fresh, Hash(fresh))
+                : new SessionTokens(presented, Hash(presented), fresh, Hash(fresh));
+        }
     }
 
     private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
