@@ -8,7 +8,6 @@ namespace Wakeline.MediationServer.CrossPromo;
 internal static class PngWriter
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <param name="rgba">width × height × 4 bytes, rows top to bottom.</param>
     public static byte[] Encode(int width, int height, byte[] rgba)
@@ -40,12 +39,7 @@ internal static class PngWriter
         return png.ToArray();
     }
 
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF)
-    {
-        foreach (byte b in data)
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
+    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF) => Protocol.Crc32.Update(crc, data);
 
     private static void WriteChunk(Stream png, string type, byte[] data)
     {
@@ -58,18 +52,5 @@ internal static class PngWriter
         uint crc = Crc32(data, Crc32(typeBytes)) ^ 0xFFFFFFFF;
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         png.Write(word);
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
