@@ -22,6 +22,8 @@ public sealed unsafe class MeshBatcher : IDisposable
         public Vector3[] Positions = Array.Empty<Vector3>();
         public Vector3[] Normals = Array.Empty<Vector3>();
         public Vector2[] TexCoords = Array.Empty<Vector2>();
+        /// <summary>Per-vertex colours of a built mesh, or null for white.</summary>
+        public ColorRgba[]? Colors;
     }
 
     public sealed class Batch
@@ -34,6 +36,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     private readonly Source[] _sources = new Source[8];
+    private readonly Dictionary<MeshData, Source> _built = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> _batches = new();
     private readonly TextureCache _textures;
 
@@ -64,6 +67,24 @@ public sealed unsafe class MeshBatcher : IDisposable
         return s;
     }
 
+    /// <summary>A built mesh unrolled into triangles, once per mesh.</summary>
+    private Source Read(MeshData d)
+    {
+        if (_built.TryGetValue(d, out var known)) return known;
+        int n = d.Indices.Length;
+        var s = new Source { Positions = new Vector3[n], Normals = new Vector3[n], TexCoords = new Vector2[n], Colors = d.Colors == null ? null : new ColorRgba[n] };
+        for (int i = 0; i < n; i++)
+        {
+            int v = d.Indices[i];
+            s.Positions[i] = new Vector3(d.Positions[v * 3], d.Positions[v * 3 + 1], d.Positions[v * 3 + 2]);
+            s.Normals[i] = SafeNormalize(new Vector3(d.Normals[v * 3], d.Normals[v * 3 + 1], d.Normals[v * 3 + 2]));
+            if (d.TexCoords != null) s.TexCoords[i] = new Vector2(d.TexCoords[v * 2], d.TexCoords[v * 2 + 1]);
+            if (s.Colors != null) s.Colors[i] = d.Colors![v];
+        }
+        _built[d] = s;
+        return s;
+    }
+
     /// <summary>Empties every batch; their buffers stay allocated for the next frame.</summary>
     public void Begin()
     {
@@ -75,9 +96,14 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Adds one renderer with its world matrix (row vectors), mirrored into Raylib's world.</summary>
     public void Add(MeshRenderer mr, in Matrix4x4 world, in Matrix4x4 mirror)
     {
-        var kind = mr.Primitive;
-        if ((uint)kind >= (uint)_sources.Length) return;
-        var src = _sources[(int)kind];
+        Source src;
+        if (mr.Mesh is { } built) src = Read(built);
+        else
+        {
+            var kind = mr.Primitive;
+            if ((uint)kind >= (uint)_sources.Length) return;
+            src = _sources[(int)kind];
+        }
         var mat = mr.Material;
         var c = mat.Color;
         bool translucent = c.A < 0.999f;
@@ -94,13 +120,13 @@ public sealed unsafe class MeshBatcher : IDisposable
         var nrm = (Vector3*)batch.Mesh.Normals + batch.Count;
         var uv = (Vector2*)batch.Mesh.TexCoords + batch.Count;
         var col = (Color*)batch.Mesh.Colors + batch.Count;
-        var sp = src.Positions; var sn = src.Normals; var st = src.TexCoords;
+        var sp = src.Positions; var sn = src.Normals; var st = src.TexCoords; var sc = src.Colors;
         for (int i = 0; i < n; i++)
         {
             pos[i] = Vector3.Transform(sp[i], m);
             nrm[i] = SafeNormalize(Vector3.TransformNormal(sn[i], nm));
             uv[i] = st[i] * scale + offset;
-            col[i] = colour;
+            col[i] = sc == null ? colour : WorldRenderer.Convert(c * sc[i]);
         }
         batch.Count += n;
         ObjectsLastFrame++;

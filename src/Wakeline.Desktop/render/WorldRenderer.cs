@@ -162,7 +162,7 @@ public sealed partial class WorldRenderer : IDisposable
             var kind = mr.Primitive;
             float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = MeshLibrary.BoundingRadius(kind) * scale;
+            float radius = (mr.Mesh?.BoundingRadius ?? MeshLibrary.BoundingRadius(kind)) * scale;
             if (!frustum.Sees(world.Translation, radius)) continue;
             if (pixelsPerUnit > 0f && radius * pixelsPerUnit < 1f) continue;
             batcher.Add(mr, world, Mirror);

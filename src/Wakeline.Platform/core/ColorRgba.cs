@@ -12,6 +12,9 @@ public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)
     public static ColorRgba FromHex(uint rgb, float a = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
 
+    /// <summary>Component-wise product: a tint over a colour.</summary>
+    public static ColorRgba operator *(ColorRgba a, ColorRgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
     public static ColorRgba Lerp(ColorRgba a, ColorRgba b, float t)
     {
         t = Mathx.Clamp01(t);
