@@ -29,7 +29,7 @@ public static class PhysicsBench
         int frames = IntOption(args, "--frames", 4000);
         int rounds = IntOption(args, "--rounds", 3);
 
-        var raw = new RawScene();
+        using var raw = new RawScene();
         var engine = new EngineScene(withBodies: true);
         var empty = new EngineScene(withBodies: false);
 
@@ -122,7 +122,7 @@ public static class PhysicsBench
     }
 
     /// <summary>The same bodies in a bare Jitter2 world, triggers done with an overlap test in the broad phase.</summary>
-    private sealed class RawScene
+    private sealed class RawScene : IDisposable
     {
         private readonly World _world = new() { AllowDeactivation = false, NarrowPhaseFilter = null };
         private readonly JBody[] _floaters = new JBody[Floaters];
@@ -172,6 +172,8 @@ public static class PhysicsBench
         }
 
         public float MeanHeight() => _floaters.Average(b => b.Position.Y - CentreOfMass.Y);
+
+        public void Dispose() => _world.Dispose();
 
         private sealed class TriggerFilter(HashSet<ulong> triggers, HashSet<(ulong, ulong)> overlaps) : IBroadPhaseFilter
         {
