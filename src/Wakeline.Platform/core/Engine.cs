@@ -42,6 +42,7 @@ public sealed partial class Engine : IDisposable
         Web = new WebClient(this);
         Audio = new AudioMixer();
         Config = new Configuration(Log);
+        Services = new ServiceRegistry(this);
     }
 
     public EngineOptions Options { get; }
@@ -60,7 +61,7 @@ public sealed partial class Engine : IDisposable
     public AudioMixer Audio { get; }
     /// <summary>Configured values (assets/config, --config, environment); the host fills it before loading a scene.</summary>
     public Configuration Config { get; }
-    public ServiceRegistry Services { get; } = new();
+    public ServiceRegistry Services { get; }
     public bool QuitRequested { get; private set; }
     private readonly HashSet<string> _pauseCauses = new();
     public bool IsPaused => _paused;
@@ -258,25 +259,7 @@ public sealed partial class Engine : IDisposable
     {
         if (obj.IsDestroyed) return;
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
-        foreach (var c in obj.Components.ToArray())
-        {
-            Unindex(c);
-            if (c is Behaviour b)
-            {
-                if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
-                if (b.Awoken) SafeCall(b, static x => x.OnDestroy());
-                b.IsDestroyed = true;
-                Routines.OnOwnerDeactivated(b);
-                _behaviours.Remove(b);
-                _snapshotDirty = true;
-            }
-            else
-            {
-                c.IsDestroyed = true;
-                SafeCall(c, static x => x.OnDetached());
-                _dataComponents.Remove(c);
-            }
-        }
+        foreach (var c in obj.Components.ToArray()) TearDown(c);
         obj.IsDestroyed = true;
         obj.Scene.Objects.Remove(obj);
         if (obj.Transform.Parent != null) obj.Transform.SetParent(null, keepWorld: false);
@@ -286,7 +269,17 @@ public sealed partial class Engine : IDisposable
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        Unindex(c);
+        TearDown(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>The teardown of one component, shared by the object and the single-component paths:
+    /// a behaviour hears disable (if it was enabled) then destroy (if it had awoken), and its
+    /// routines stop; a data component hears detach. The component stays on its object.</summary>
+    private void TearDown(Component c)
+    {
+        if (c is UICanvas canvas) Canvases.Remove(canvas);
+        if (c is UIPanel panel) Panels.Remove(panel);
         if (c is Behaviour b)
         {
             if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
@@ -302,13 +295,6 @@ public sealed partial class Engine : IDisposable
             SafeCall(c, static x => x.OnDetached());
             _dataComponents.Remove(c);
         }
-        c.SceneObject.RemoveComponent(c);
-    }
-
-    private void Unindex(Component c)
-    {
-        if (c is UICanvas canvas) Canvases.Remove(canvas);
-        if (c is UIPanel panel) Panels.Remove(panel);
     }
 
     internal void SafeCall<T>(T target, Action<T> call) where T : Component

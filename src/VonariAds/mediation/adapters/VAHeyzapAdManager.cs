@@ -13,12 +13,7 @@ public sealed class VAHeyzapAdManager
 
     private VAHeyzapAdManager(Engine engine) => _sdk = HeyzapSdk.Of(engine);
 
-    public static VAHeyzapAdManager Of(Engine engine)
-    {
-        var s = engine.Services.Get<VAHeyzapAdManager>();
-        if (s == null) engine.Services.Set(s = new VAHeyzapAdManager(engine));
-        return s;
-    }
+    public static VAHeyzapAdManager Of(Engine engine) => engine.Services.GetOrAdd(static e => new VAHeyzapAdManager(e));
 
     public static VAHeyzapAdManager? Instance => VonariAds.Instance is { } f ? Of(f.Engine) : null;
 

@@ -14,12 +14,7 @@ public sealed class VASupersonicManager
 
     private VASupersonicManager(Engine engine) => _sdk = IronSourceSdk.Of(engine);
 
-    public static VASupersonicManager Of(Engine engine)
-    {
-        var s = engine.Services.Get<VASupersonicManager>();
-        if (s == null) engine.Services.Set(s = new VASupersonicManager(engine));
-        return s;
-    }
+    public static VASupersonicManager Of(Engine engine) => engine.Services.GetOrAdd(static e => new VASupersonicManager(e));
 
     public static VASupersonicManager? Instance => VonariAds.Instance is { } f ? Of(f.Engine) : null;
 
