@@ -1,5 +1,6 @@
 using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Bench;
 
@@ -27,7 +28,7 @@ public static class AllocBench
 
         using (var race = NewEngine())
         {
-            race.Config.Set("game.autopilot", true);
+            race.Config.Set(ConfigKeys.Autopilot, true);
             race.Prefs.SetInt(ProgressKeys.LevelNo, level);
             race.Prefs.SetInt(ProgressKeys.SelectedBoat, 1);
             race.Scenes.LoadNow(WakelineGame.RaceScene);
@@ -45,6 +46,7 @@ public static class AllocBench
     private static Engine NewEngine()
     {
         var engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+        SdkStandIns.Install(engine);
         WakelineGame.Setup(engine, AssetPaths.Find());
         engine.Prefs.SetInt(ProgressKeys.ShowConsent, 1);
         engine.Prefs.SetInt(ProgressKeys.SetConsent, 1);

@@ -1,5 +1,6 @@
 using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Game.Tests;
 
@@ -12,9 +13,10 @@ internal sealed class RaceFixture : IDisposable
     public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1, bool autopilot = false, double? skill = null)
     {
         Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
+        SdkStandIns.Install(Engine);
         WakelineGame.Setup(Engine, AssetPaths.Find());
-        if (autopilot) Engine.Config.Set("game.autopilot", true);
-        if (skill is double s) Engine.Config.Set(Autopilot.SkillKey, System.Text.Json.Nodes.JsonValue.Create(s));
+        if (autopilot) Engine.Config.Set(ConfigKeys.Autopilot, true);
+        if (skill is double s) Engine.Config.Set(ConfigKeys.AutopilotSkill, System.Text.Json.Nodes.JsonValue.Create(s));
         Engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
         Engine.Prefs.SetInt(ProgressKeys.SelectedBoat, jetSki);
         prefs?.Invoke(Engine.Prefs);

@@ -5,7 +5,7 @@ namespace Wakeline.Game;
 /// <summary>
 /// Frames-per-second counter drawn along the bottom edge. Measured over 0.2 s of game time, so it
 /// holds its last value while the game is paused. Shown when the configuration sets
-/// "game.fpsOverlay" (the --fps-overlay option); F3 toggles it.
+/// <see cref="ConfigKeys.FpsOverlay"/> (the --fps-overlay option); F3 toggles it.
 /// </summary>
 public sealed class FpsDisplay : Behaviour
 {
@@ -20,7 +20,7 @@ public sealed class FpsDisplay : Behaviour
 
     protected override void Awake()
     {
-        Shown = Engine.Config.GetBool("game.fpsOverlay");
+        Shown = Engine.Config.GetBool(ConfigKeys.FpsOverlay);
         startTime = Time.GameTime;
     }
 

@@ -9,7 +9,7 @@ public static class GameLinks
     public const string DefaultRate = "https://wakeline.example/rate";
     public const string DefaultPrivacy = "https://wakeline.example/privacy";
 
-    public static string More(Engine e) => e.Config.GetString("game.moreUrl", DefaultMore);
-    public static string Rate(Engine e) => e.Config.GetString("game.rateUrl", DefaultRate);
-    public static string Privacy(Engine e) => e.Config.GetString("game.privacyUrl", DefaultPrivacy);
+    public static string More(Engine e) => e.Config.GetString(ConfigKeys.MoreUrl, DefaultMore);
+    public static string Rate(Engine e) => e.Config.GetString(ConfigKeys.RateUrl, DefaultRate);
+    public static string Privacy(Engine e) => e.Config.GetString(ConfigKeys.PrivacyUrl, DefaultPrivacy);
 }

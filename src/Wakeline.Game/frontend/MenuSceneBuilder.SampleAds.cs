@@ -6,13 +6,11 @@ namespace Wakeline.Game;
 
 public sealed partial class MenuSceneBuilder
 {
-    public const string SampleAdsSwitch = "game.sampleAds";
-
     /// <summary>The developer's sample ad screens, built only when "game.sampleAds" is on: the
     /// integration screen (open from the main menu's "SampleAdsButton") and its native-ad panel.</summary>
     private static void BuildSampleAds(Engine e, MainMenuController mm)
     {
-        if (!e.Config.GetBool(SampleAdsSwitch, false)) return;
+        if (!e.Config.GetBool(ConfigKeys.SampleAds, false)) return;
         var canvas = Canvas(e, "SampleAdsCanvas", 45);
         var screen = Stretch(e, "SampleAdsScreen", canvas.Transform);
         Image(screen, new ColorRgba(0.04f, 0.07f, 0.12f, 0.97f));

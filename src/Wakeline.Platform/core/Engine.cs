@@ -21,7 +21,7 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _builtDuringLoad = new();
     private double _fixedAccumulator;
     // Kept apart so the UI does not scan every component each frame.
-    internal readonly List<UICanvas> Canvases = new();
+    private readonly List<UICanvas> _canvases = new();
     internal readonly List<UIPanel> Panels = new();
     private bool _paused;
 
@@ -75,6 +75,11 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Every behaviour of the loaded scenes, for hosts that walk them each frame without allocating.</summary>
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Every UI canvas of the loaded scenes in the order they were added, shown or not, for
+    /// the host's UI drawing (which sorts them by <see cref="UICanvas.SortOrder"/>); walk it with an
+    /// index. <see cref="UISystem.CanvasesInOrder"/> gives the shown ones sorted.</summary>
+    public IReadOnlyList<UICanvas> Canvases => _canvases;
 
     // ---------------- objects ----------------
 
@@ -185,7 +190,7 @@ public sealed partial class Engine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is UICanvas canvas) Canvases.Add(canvas);
+        if (c is UICanvas canvas) _canvases.Add(canvas);
         if (c is UIPanel panel) Panels.Add(panel);
         if (c is Behaviour b)
         {
@@ -278,7 +283,7 @@ public sealed partial class Engine : IDisposable
     /// routines stop; a data component hears detach. The component stays on its object.</summary>
     private void TearDown(Component c)
     {
-        if (c is UICanvas canvas) Canvases.Remove(canvas);
+        if (c is UICanvas canvas) _canvases.Remove(canvas);
         if (c is UIPanel panel) Panels.Remove(panel);
         if (c is Behaviour b)
         {

@@ -27,6 +27,7 @@ internal sealed class GameAdsFixture : IDisposable
         if (signingKey != null) Engine.Config.Set("vonariads.signingKey", signingKey);
         // The shipped game keeps the mediation log off; these tests read its lines.
         Engine.Config.Set("ads.showLog", true);
+        SdkStandIns.Install(Engine);
         WakelineGame.Setup(Engine, assets);
         Engine.Prefs.SetInt(ProgressKeys.ShowConsent, 1);
         Engine.Prefs.SetInt(ProgressKeys.SetConsent, consent ? 1 : 0);

@@ -11,7 +11,7 @@ public sealed class SampleAdsTests
     {
         var fx = new GameAdsFixture("http://127.0.0.1:1/admin", setup: e =>
         {
-            e.Config.Set(MenuSceneBuilder.SampleAdsSwitch, true);
+            e.Config.Set(ConfigKeys.SampleAds, true);
             setup?.Invoke(e);
         });
         fx.WaitReady();

@@ -1,4 +1,5 @@
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Game.Tests;
 
@@ -52,6 +53,7 @@ public sealed class ConsentTests
     {
         MainMenuController.isLS = false;
         using var e = new Engine(new EngineOptions { DataDir = null, LogToConsole = false });
+        SdkStandIns.Install(e);
         WakelineGame.Setup(e, AssetPaths.Find());
         e.Scenes.LoadNow(WakelineGame.MenuScene);
         e.RunFrame(MenuFixture.Dt);

@@ -1,4 +1,5 @@
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Game.Tests;
 
@@ -20,6 +21,7 @@ internal sealed class MenuFixture : IDisposable
     {
         MainMenuController.isLS = false;
         Engine = new Engine(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1 });
+        SdkStandIns.Install(Engine);
         WakelineGame.Setup(Engine, AssetPaths.Find());
         Fakes.Register(Engine);
         if (answered)
