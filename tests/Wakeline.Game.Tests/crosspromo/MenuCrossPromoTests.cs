@@ -107,12 +107,6 @@ public sealed class MenuCrossPromoTests : IDisposable
         byte[] typed = [.. Encoding.ASCII.GetBytes(type), .. data];
         png.Write(BitConverter.GetBytes(IPAddress.HostToNetworkOrder(data.Length)));
         png.Write(typed);
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in typed)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
-        }
-        png.Write(BitConverter.GetBytes(IPAddress.HostToNetworkOrder((int)(crc ^ 0xFFFFFFFF))));
+        png.Write(BitConverter.GetBytes(IPAddress.HostToNetworkOrder((int)System.IO.Hashing.Crc32.HashToUInt32(typed))));
     }
 }
