@@ -29,7 +29,6 @@ public sealed class PngImage
         return set.Count;
     }
 
-    /// <summary>Mean of red, green and blue over a rectangle, 0..255.</summary>
     /// <summary>Pixels of a rectangle for which the test holds.</summary>
     public int Count(int x0, int y0, int w, int h, Func<byte, byte, byte, bool> test)
     {
@@ -43,6 +42,7 @@ public sealed class PngImage
         return n;
     }
 
+    /// <summary>Mean of red, green and blue over a rectangle, 0..255.</summary>
     public (double r, double g, double b) Mean(int x0, int y0, int w, int h)
     {
         double r = 0, g = 0, b = 0;
