@@ -23,7 +23,7 @@ public static class AllocBench
             Step(menu, 60 * 8);
             menu.UI.ClickByName("AdClose");
             Step(menu, 60 * 10);
-            Report("menu", Measure(menu, frames, () => true), frames);
+            Report("menu", Measure(menu, frames, static () => true));
         }
 
         using (var race = NewEngine())
@@ -36,9 +36,8 @@ public static class AllocBench
             // Past the level brief and the countdown, well into the racing, where the rivals and the player all move.
             for (int i = 0; i < 60 * 60 && gc.Phase != RacePhase.Racing; i++) race.RunFrame(1f / 60f);
             Step(race, 60 * 5);
-            int counted = 0;
-            long bytes = Measure(race, frames, () => { counted++; return gc.Phase == RacePhase.Racing; });
-            Report($"race level {level} ({gc.Phase} at the end)", bytes, Math.Min(counted, frames));
+            var figures = Measure(race, frames, () => gc.Phase == RacePhase.Racing);
+            Report($"race level {level} ({gc.Phase} at the end)", figures);
         }
         return 0;
     }
@@ -58,15 +57,26 @@ public static class AllocBench
         for (int i = 0; i < frames; i++) engine.RunFrame(1f / 60f);
     }
 
+    private readonly record struct Figures(long Bytes, int Frames, int FramesAllocating, long LargestFrame);
+
     /// <summary>Bytes the main thread allocated over up to <paramref name="frames"/> frames, stopping
-    /// early once <paramref name="goOn"/> says no.</summary>
-    private static long Measure(Engine engine, int frames, Func<bool> goOn)
+    /// early once <paramref name="goOn"/> says no; also how many frames allocated at all and the
+    /// most one frame did, which tells a steady trickle from a few one-off growths.</summary>
+    private static Figures Measure(Engine engine, int frames, Func<bool> goOn)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames && goOn(); i++) engine.RunFrame(1f / 60f);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long start = GC.GetAllocatedBytesForCurrentThread(), last = start, largest = 0;
+        int n = 0, allocating = 0;
+        for (; n < frames && goOn(); n++)
+        {
+            engine.RunFrame(1f / 60f);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) { allocating++; largest = Math.Max(largest, now - last); }
+            last = now;
+        }
+        return new Figures(last - start, n, allocating, largest);
     }
 
-    private static void Report(string what, long bytes, int frames) =>
-        Console.WriteLine($"  {what}: {bytes} bytes over {frames} frames, {bytes / (double)Math.Max(1, frames):F1} bytes per frame");
+    private static void Report(string what, Figures f) =>
+        Console.WriteLine($"  {what}: {f.Bytes} bytes over {f.Frames} frames, {f.Bytes / (double)Math.Max(1, f.Frames):F1} bytes per frame; " +
+            $"{f.FramesAllocating} frames allocated, the most in one frame {f.LargestFrame} bytes");
 }
