@@ -5,6 +5,13 @@ namespace Wakeline.Platform;
 /// routines, settings, log and device services. One instance per process in the game; tests
 /// make as many as they like. Not thread-safe: everything happens on the thread that calls
 /// <see cref="RunFrame"/>; background work hands results back through <see cref="Post"/>.
+/// <para>A host (the desktop program, a test, a benchmark) needs only public members: it steps
+/// frames with <see cref="RunFrame"/>, draws from <see cref="RenderHook"/> by walking
+/// <see cref="DataComponents"/>, <see cref="Behaviours"/> and <see cref="Canvases"/> with an
+/// index, tells the window's state through <see cref="DeviceServices.ReportWindowSize"/>,
+/// <see cref="DeviceServices.ReportFocus"/> and <see cref="SetApplicationPaused(bool, string)"/>,
+/// feeds <see cref="Input"/>, and, if it plays sound, ends one-shot sources with
+/// <see cref="AudioSource.FinishIfElapsed"/>.</para>
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
