@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Sdks.Tests.Native;
+namespace Wakeline.Sdks.Tests;
 
 /// <summary>Receives the plug-ins' messages by method name, as the game's listeners do, and records them.</summary>
 public sealed class MessageRecorder : Behaviour

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Race;
 
 /// <summary>Delivers trigger callbacks straight to a behaviour, so course rules can be tested
 /// without staging physics overlaps.</summary>

@@ -1,7 +1,7 @@
 using Wakeline.Game;
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Race;
 
 /// <summary>A race scene on a virtual clock with the real assets.</summary>
 internal sealed class RaceFixture : IDisposable

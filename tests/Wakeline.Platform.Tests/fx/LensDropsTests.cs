@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Platform.Tests;
+namespace Wakeline.Platform.Tests.Fx;
 
 public class LensDropsTests
 {

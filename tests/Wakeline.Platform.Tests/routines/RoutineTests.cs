@@ -1,7 +1,7 @@
 using System.Collections;
 using Wakeline.Platform;
 
-namespace Wakeline.Platform.Tests.Core;
+namespace Wakeline.Platform.Tests.Routines;
 
 public class RoutineTests
 {

@@ -1,6 +1,6 @@
 using Wakeline.Sdks.Chartboost;
 
-namespace Wakeline.Sdks.Tests.Networks;
+namespace Wakeline.Sdks.Tests.Chartboost;
 
 public class ChartboostTests
 {

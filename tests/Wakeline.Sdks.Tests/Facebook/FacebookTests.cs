@@ -1,7 +1,7 @@
 using Wakeline.Platform;
 using Wakeline.Sdks.Facebook;
 
-namespace Wakeline.Sdks.Tests.Networks;
+namespace Wakeline.Sdks.Tests.Facebook;
 
 public class FacebookTests
 {

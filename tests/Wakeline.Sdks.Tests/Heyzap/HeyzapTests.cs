@@ -1,6 +1,6 @@
 using Wakeline.Sdks.Heyzap;
 
-namespace Wakeline.Sdks.Tests.Networks;
+namespace Wakeline.Sdks.Tests.Heyzap;
 
 public class HeyzapTests
 {

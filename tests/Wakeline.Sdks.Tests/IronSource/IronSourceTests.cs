@@ -1,6 +1,6 @@
 using Wakeline.Sdks.IronSource;
 
-namespace Wakeline.Sdks.Tests.Networks;
+namespace Wakeline.Sdks.Tests.IronSource;
 
 public class IronSourceTests
 {

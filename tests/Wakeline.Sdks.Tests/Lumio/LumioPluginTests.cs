@@ -2,7 +2,7 @@ using Wakeline.Platform;
 using Wakeline.Sdks.AndroidSupport;
 using Wakeline.Sdks.Lumio;
 
-namespace Wakeline.Sdks.Tests.Native;
+namespace Wakeline.Sdks.Tests.Lumio;
 
 public class LumioPluginTests
 {

@@ -1,6 +1,6 @@
 using Wakeline.Sdks.UnityAds;
 
-namespace Wakeline.Sdks.Tests.Networks;
+namespace Wakeline.Sdks.Tests.UnityAds;
 
 public class UnityAdsTests
 {

@@ -1,7 +1,7 @@
 using Wakeline.Mediation;
 using Wakeline.Sdks;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>The banner manager on the AdMob banner stand-in, without a mediation server.</summary>
 [Collection("Menu")]

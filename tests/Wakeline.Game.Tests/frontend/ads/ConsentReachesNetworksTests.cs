@@ -7,7 +7,7 @@ using Wakeline.Sdks.Heyzap;
 using Wakeline.Sdks.IronSource;
 using Wakeline.Sdks.Lumio;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>Every ad network starts with the player's stored consent answer, and a changed answer
 /// reaches the networks that take one while running.</summary>

@@ -3,7 +3,7 @@ using Wakeline.Mediation;
 using Wakeline.Mediation.Server;
 using Wakeline.MediationServer.Hosting;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>The configuration fetch retried after it failed at start, over real HTTP.</summary>
 [Collection("Menu")]

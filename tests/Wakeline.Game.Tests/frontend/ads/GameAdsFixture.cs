@@ -4,7 +4,7 @@ using Wakeline.Mediation.Server;
 using Wakeline.Platform;
 using Wakeline.Sdks;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>
 /// The game as the desktop starts it: the shipped configuration (with the server link pointed at

@@ -1,7 +1,7 @@
 using Wakeline.Mediation;
 using Wakeline.MediationServer.Hosting;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 [Collection("Menu")]
 public sealed class ImpressionValueTests : IAsyncLifetime

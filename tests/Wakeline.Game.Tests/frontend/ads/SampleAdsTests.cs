@@ -1,7 +1,7 @@
 using Wakeline.Sdks;
 using Wakeline.Sdks.Analytics;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>The developer's sample ad screens (game.sampleAds), without a mediation server.</summary>
 [Collection("Menu")]

@@ -2,7 +2,7 @@ using Wakeline.Mediation;
 using Wakeline.Mediation.Server;
 using Wakeline.MediationServer.Hosting;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>The game with its ad facade and banner manager against the reference mediation
 /// server, in-process on a free loopback port, over real HTTP.</summary>

@@ -3,7 +3,7 @@ using Wakeline.MediationServer.Hosting;
 using Wakeline.Sdks;
 using Wakeline.Sdks.Analytics;
 
-namespace Wakeline.Game.Tests.Ads;
+namespace Wakeline.Game.Tests.Frontend.Ads;
 
 /// <summary>Real adapters on the SDK stand-ins, mediated by the reference server's configuration:
 /// the priority waterfall with its statistics, and the store panel's rewarded videos.</summary>

@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Frontend.Consent;
 
 [Collection("Menu")]
 public sealed class ConsentTests

@@ -2,7 +2,7 @@ using Wakeline.Platform;
 using Wakeline.Sdks;
 using Wakeline.Sdks.NativeConsent;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Frontend.Consent;
 
 /// <summary>The consent library's configuration from the shipped identity table.</summary>
 [Collection("Menu")]

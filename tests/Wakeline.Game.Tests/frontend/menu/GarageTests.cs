@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Frontend.Menu;
 
 [Collection("Menu")]
 public sealed class GarageTests

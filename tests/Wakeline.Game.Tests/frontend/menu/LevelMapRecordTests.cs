@@ -1,7 +1,7 @@
 using Wakeline.Game;
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests.Frontend;
+namespace Wakeline.Game.Tests.Frontend.Menu;
 
 [Collection("Menu")]
 public sealed class LevelMapRecordTests

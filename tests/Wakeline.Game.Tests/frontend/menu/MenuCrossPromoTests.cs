@@ -6,7 +6,7 @@ using System.Text;
 using OrvCrossPromoSystem;
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Frontend.Menu;
 
 /// <summary>The cross-promotion tile of the main menu, fed by a loopback content server.</summary>
 [Collection("Menu")]

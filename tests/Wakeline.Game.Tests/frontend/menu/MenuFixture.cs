@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Frontend.Menu;
 
 /// <summary>Menu tests share the process-wide <see cref="MainMenuController.isLS"/>, so they run one at a time.</summary>
 [CollectionDefinition("Menu", DisableParallelization = true)]
