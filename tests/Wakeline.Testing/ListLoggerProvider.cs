@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Wakeline.MediationServer.Tests.Support;
+namespace Wakeline.Testing;
 
 /// <summary>Keeps every formatted log line so tests can look for (and into) them.</summary>
 public sealed class ListLoggerProvider : ILoggerProvider

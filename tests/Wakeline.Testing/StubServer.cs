@@ -6,7 +6,7 @@ namespace Wakeline.Testing;
 
 /// <summary>A loopback HTTP server whose answers a test scripts: for requests the reference
 /// server never produces (slow, garbage, odd headers). Records what it received.</summary>
-internal sealed class StubServer : IDisposable
+public sealed class StubServer : IDisposable
 {
     public sealed record Received(string Path, string Body, Dictionary<string, string> Headers, List<string> HeaderOrder);
 
