@@ -11,7 +11,7 @@ internal sealed class RaceFixture : IDisposable
 
     public RaceFixture(int level = 1, int jetSki = 1, Action<SettingsStore>? prefs = null, int seed = 1, bool autopilot = false, double? skill = null)
     {
-        Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
+        Engine = VirtualClock.NewEngine(seed: seed);
         WakelineGame.Setup(Engine, AssetPaths.Find());
         if (autopilot) Engine.Config.Set("game.autopilot", true);
         if (skill is double s) Engine.Config.Set(Autopilot.SkillKey, System.Text.Json.Nodes.JsonValue.Create(s));
@@ -27,11 +27,7 @@ internal sealed class RaceFixture : IDisposable
     public LevelManager Level => Gc.CurrentLevel;
     public UIController Ui => Gc.uic;
 
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Engine.RunFrame(Dt);
-    }
+    public void Step(float seconds) => Engine.StepSeconds(seconds, Dt);
 
     public void Click(string name) => Assert.True(Engine.UI.ClickByName(name), $"no control {name}");
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wakeline.Mediation;
 using Wakeline.Mediation.Server;
 using Wakeline.Platform;
@@ -19,7 +18,7 @@ internal sealed class GameAdsFixture : IDisposable
     public GameAdsFixture(string baseUrl, string? signingKey = null, Action<Engine>? setup = null, bool consent = true)
     {
         MainMenuController.isLS = false;
-        Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+        Engine = VirtualClock.NewEngine();
         Engine.Log.Written += (_, text) => { lock (Lines) Lines.Add(text); };
         var assets = AssetPaths.Find();
         Engine.Config.LoadFolder(Path.Combine(assets, "config"));
@@ -40,24 +39,10 @@ internal sealed class GameAdsFixture : IDisposable
     public SdkProfile Profile => SdkRuntime.Of(Engine).Profile;
 
     /// <summary>Steps frames of <paramref name="dt"/> game seconds until the condition holds or real time runs out.</summary>
-    public bool RunUntil(Func<bool> done, float dt = 0.01f, int realMs = 20000)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.ElapsedMilliseconds > realMs) return false;
-            Engine.RunFrame(dt);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool RunUntil(Func<bool> done, float dt = 0.01f, int realMs = 20000) => Engine.RunUntil(done, dt, realMs);
 
     /// <summary>Steps <paramref name="seconds"/> of game time at once, without real waits.</summary>
-    public void Step(float seconds, float dt = 1 / 60f)
-    {
-        int n = (int)MathF.Ceiling(seconds / dt);
-        for (int i = 0; i < n; i++) Engine.RunFrame(dt);
-    }
+    public void Step(float seconds, float dt = 1 / 60f) => Engine.StepAtLeast(seconds, dt);
 
     public void WaitReady() => Assert.True(RunUntil(() => Ads.IsReady), "the ad system did not become ready");
 

@@ -19,7 +19,7 @@ internal sealed class MenuFixture : IDisposable
     public MenuFixture(Action<SettingsStore>? prefs = null, bool answered = false, Action<Engine>? setup = null, string? dataDir = null)
     {
         MainMenuController.isLS = false;
-        Engine = new Engine(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1 });
+        Engine = VirtualClock.NewEngine(dataDir);
         WakelineGame.Setup(Engine, AssetPaths.Find());
         Fakes.Register(Engine);
         if (answered)
@@ -37,11 +37,7 @@ internal sealed class MenuFixture : IDisposable
     public MainMenuController Menu => Engine.FindObjectsOfType<MainMenuController>(includeInactive: true).Single();
     public int Scene => Engine.Scenes.Active.BuildIndex;
 
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Engine.RunFrame(Dt);
-    }
+    public void Step(float seconds) => Engine.StepSeconds(seconds, Dt);
 
     public void Click(string name) => Assert.True(Engine.UI.ClickByName(name), $"no active control {name}");
 
