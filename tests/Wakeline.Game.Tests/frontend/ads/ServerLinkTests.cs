@@ -52,20 +52,12 @@ public sealed class ServerLinkTests : IAsyncLifetime
         Assert.Equal(3L, Assert.Single(await _server.GetEventStatsAsync("com.wakeline.jetski")).Requests);
     }
 
-    public static TheoryData<string> Failures() => new() { "down", "unauthorised", "garbage", "slow" };
-
     [Theory]
-    [MemberData(nameof(Failures))]
+    [MemberData(nameof(FetchFailures.Cases), MemberType = typeof(FetchFailures))]
     public void Without_a_usable_answer_the_editor_values_stand_and_no_counter_is_lost(string failure)
     {
-        using var stub = new StubServer(_ => (200, new() { ["Content-Encoding"] = "gzip" }, "%%% not an answer"));
-        if (failure == "slow") stub.Delay = TimeSpan.FromSeconds(30);
-        string baseUrl = failure switch
-        {
-            "down" => "http://127.0.0.1:1/admin",
-            "unauthorised" => _server.BaseUrl,
-            _ => stub.Origin + "/admin",
-        };
+        using var stub = FetchFailures.Stub(failure);
+        string baseUrl = FetchFailures.BaseUrl(failure, _server.BaseUrl, stub);
         using var fx = new GameAdsFixture(baseUrl, signingKey: failure == "unauthorised" ? "wrong-key" : null,
             setup: e => e.Prefs.SetInt(Pending, 3));
 
