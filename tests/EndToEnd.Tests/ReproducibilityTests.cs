@@ -15,9 +15,9 @@ public class ReproducibilityTests
     [Fact]
     public void Two_seeded_headless_races_end_in_the_same_snapshot()
     {
-        var runs = new[] { 7, 7, 8 }.Select(seed => Task.Run(() => RaceSnapshot(seed, level: 15))).ToArray();
-        Task.WaitAll(runs);
-        var (first, again, otherSeed) = (runs[0].Result, runs[1].Result, runs[2].Result);
+        var first = RaceSnapshot(seed: 7, level: 15);
+        var again = RaceSnapshot(seed: 7, level: 15);
+        var otherSeed = RaceSnapshot(seed: 8, level: 15);
 
         Assert.Equal("racing", (string?)first["race"]!["state"]);
         Assert.True((double)first["race"]!["raceTime"]! > 5, "the race had not been under way long enough to say much");
