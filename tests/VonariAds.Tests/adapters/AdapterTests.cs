@@ -180,8 +180,8 @@ public class AdapterTests
         var interstitial = rig.Make<VAHeyzapInterstitial>(AdNetworkName.HEYZAPINTERSTITIAL);
         var video = rig.Make<VAHeyzapVideo>(AdNetworkName.HEYZAPVIDEO);
         rig.Recorder.Calls.Clear();
-        HeyzapDisplayListener.Handle(interstitial, interstitial.format, state);
-        HeyzapDisplayListener.Handle(video, AdFormat.VIDEO, state);
+        interstitial.OnDisplayState(state);
+        video.OnDisplayState(state);
 
         Assert.Equal(call.Length == 0 ? "" : call + ":INTERSTITIAL", rig.Recorder.Of(AdNetworkName.HEYZAPINTERSTITIAL));
         Assert.Equal(call.Length == 0 ? "" : call + ":VIDEO", rig.Recorder.Of(AdNetworkName.HEYZAPVIDEO));
