@@ -1,7 +1,7 @@
 using Wakeline.Mediation;
 using Wakeline.Platform;
 
-namespace VonariAds.Tests.Adapters;
+namespace VonariAds.Tests.Mediation.Adapters;
 
 /// <summary>Sits between the adapters and the facade on the "VonariAds" object: records every
 /// callback with its format and the game time, then forwards it.</summary>

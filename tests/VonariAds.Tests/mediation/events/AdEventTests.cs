@@ -2,12 +2,12 @@ using VonariAds.Tests;
 using Wakeline.Mediation;
 using Wakeline.Platform;
 using Wakeline.Sdks;
-using static EngineTests.MediationRig;
+using static VonariAds.Tests.Mediation.MediationRig;
 using Facade = Wakeline.Mediation.VonariAds;
 using I = Wakeline.Mediation.AdNetworkNameInterstitial;
 using R = Wakeline.Mediation.AdNetworkNameRewardedVideo;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation.Events;
 
 /// <summary>The events with data, through the real adapters on the SDK stand-ins.</summary>
 public class AdEventTests

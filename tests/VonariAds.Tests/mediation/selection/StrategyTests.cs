@@ -1,9 +1,9 @@
 using Wakeline.Mediation;
-using static EngineTests.MediationRig;
+using static VonariAds.Tests.Mediation.MediationRig;
 using I = Wakeline.Mediation.AdNetworkNameInterstitial;
 using R = Wakeline.Mediation.AdNetworkNameRewardedVideo;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation.Selection;
 
 /// <summary>Which network each request reaches under the three strategies. Networks A, B, C are
 /// AdMob, Facebook and Heyzap interstitials; traces are the calls the scripted SDKs received.</summary>

@@ -1,8 +1,8 @@
 using Wakeline.Mediation;
-using static EngineTests.MediationRig;
+using static VonariAds.Tests.Mediation.MediationRig;
 using I = Wakeline.Mediation.AdNetworkNameInterstitial;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation.Events;
 
 public class FrequencyCapTests
 {

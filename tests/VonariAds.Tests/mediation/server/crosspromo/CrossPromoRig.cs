@@ -2,7 +2,7 @@ using System.Diagnostics;
 using OrvCrossPromoSystem;
 using Wakeline.Platform;
 
-namespace VonariAds.Tests.CrossPromo;
+namespace VonariAds.Tests.Mediation.Server.CrossPromo;
 
 /// <summary>An engine on a virtual clock with cross-promotion tiles, a fresh process-wide state and a record of its log.</summary>
 internal sealed class CrossPromoRig : IDisposable

@@ -1,6 +1,6 @@
 using Wakeline.Mediation;
 
-namespace VonariAds.Tests.Mediation;
+namespace VonariAds.Tests.Mediation.Contract;
 
 public class ContractTests
 {

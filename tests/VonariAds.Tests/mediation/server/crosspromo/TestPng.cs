@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace VonariAds.Tests.CrossPromo;
+namespace VonariAds.Tests.Mediation.Server.CrossPromo;
 
 /// <summary>Writes the PNG files the tests feed to the tile.</summary>
 internal static class TestPng

@@ -1,7 +1,7 @@
 using OrvCrossPromoSystem;
 using Wakeline.Platform;
 
-namespace VonariAds.Tests.CrossPromo;
+namespace VonariAds.Tests.Mediation.Server.CrossPromo;
 
 /// <summary>The tile against a scripted content server: the list, the rotation, the counts and the tap.</summary>
 public sealed class CustomCrossPromoTests : IDisposable

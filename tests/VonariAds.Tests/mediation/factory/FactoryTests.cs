@@ -4,7 +4,7 @@ using Wakeline.Mediation.Adapters;
 using Wakeline.Platform;
 using Facade = Wakeline.Mediation.VonariAds;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation.Factory;
 
 public class FactoryTests
 {

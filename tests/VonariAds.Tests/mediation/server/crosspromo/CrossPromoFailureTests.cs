@@ -1,6 +1,6 @@
 using OrvCrossPromoSystem;
 
-namespace VonariAds.Tests.CrossPromo;
+namespace VonariAds.Tests.Mediation.Server.CrossPromo;
 
 /// <summary>What the content server may get wrong: the tile stays empty or leaves the game out,
 /// with a log line, and the frames go on.</summary>

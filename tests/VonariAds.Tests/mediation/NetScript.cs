@@ -1,4 +1,4 @@
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation;
 
 /// <summary>How one scripted network behaves: whether its loads fill, whether its SDK agrees to
 /// show, what it answers to availability, whether it starts synchronously.</summary>

@@ -3,7 +3,7 @@ using Wakeline.Platform;
 using Wakeline.Sdks;
 using Facade = Wakeline.Mediation.VonariAds;
 
-namespace VonariAds.Tests.Adapters;
+namespace VonariAds.Tests.Mediation.Adapters;
 
 /// <summary>
 /// Real adapters on the SDK stand-ins of one engine, made by the factory from the facade's ids

@@ -1,9 +1,9 @@
 using Wakeline.Mediation;
-using static EngineTests.MediationRig;
+using static VonariAds.Tests.Mediation.MediationRig;
 using I = Wakeline.Mediation.AdNetworkNameInterstitial;
 using R = Wakeline.Mediation.AdNetworkNameRewardedVideo;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation.Selection;
 
 public class ManagerTests
 {

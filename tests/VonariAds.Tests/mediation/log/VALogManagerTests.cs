@@ -1,7 +1,7 @@
 using Wakeline.Mediation;
 using Wakeline.Platform;
 
-namespace VonariAds.Tests.Mediation;
+namespace VonariAds.Tests.Mediation.Log;
 
 public class VALogManagerTests
 {

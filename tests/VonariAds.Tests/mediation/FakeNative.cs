@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation;
 
 /// <summary>A scripted native object: records every call and answers from a table by method name.</summary>
 public sealed class FakeNative : INativeObject

@@ -2,7 +2,7 @@ using Wakeline.Mediation;
 using Wakeline.Mediation.Adapters;
 using Wakeline.Sdks.AdMob;
 
-namespace VonariAds.Tests.Adapters;
+namespace VonariAds.Tests.Mediation.Adapters;
 
 /// <summary>The adapters over the event sequences of their SDK stand-ins.</summary>
 public class AdapterTests

@@ -4,7 +4,7 @@ using Wakeline.Mediation.Server;
 using Wakeline.Platform;
 using Facade = Wakeline.Mediation.VonariAds;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation;
 
 /// <summary>
 /// An engine with the facade on its "VonariAds" object, a scene table, and scripted adapters

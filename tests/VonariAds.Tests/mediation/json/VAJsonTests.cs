@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Wakeline.Mediation;
 
-namespace VonariAds.Tests.Mediation;
+namespace VonariAds.Tests.Mediation.Json;
 
 public class VAJsonTests
 {

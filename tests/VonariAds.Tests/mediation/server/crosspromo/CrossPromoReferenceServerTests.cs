@@ -1,7 +1,7 @@
 using Wakeline.MediationServer.Hosting;
 using Wakeline.MediationServer.Storage;
 
-namespace VonariAds.Tests.CrossPromo;
+namespace VonariAds.Tests.Mediation.Server.CrossPromo;
 
 /// <summary>The tile against the reference server's content and counter, in-process on a free loopback port.</summary>
 public sealed class CrossPromoReferenceServerTests : IAsyncLifetime

@@ -1,7 +1,7 @@
 using System.Collections;
 using Wakeline.Mediation;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation;
 
 /// <summary>
 /// An adapter whose SDK is a script: loads and shows succeed or fail as its network's

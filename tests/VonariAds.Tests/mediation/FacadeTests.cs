@@ -1,9 +1,9 @@
 using Wakeline.Mediation;
-using static EngineTests.MediationRig;
+using static VonariAds.Tests.Mediation.MediationRig;
 using Facade = Wakeline.Mediation.VonariAds;
 using I = Wakeline.Mediation.AdNetworkNameInterstitial;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation;
 
 public class FacadeTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace VonariAds.Tests.CrossPromo;
+namespace VonariAds.Tests.Mediation.Server.CrossPromo;
 
 /// <summary>
 /// A loopback content server for the answers the reference server never gives: broken or huge

@@ -1,11 +1,11 @@
 using Wakeline.Mediation;
 using Wakeline.Mediation.Adapters;
-using static EngineTests.MediationRig;
+using static VonariAds.Tests.Mediation.MediationRig;
 using Facade = Wakeline.Mediation.VonariAds;
 using I = Wakeline.Mediation.AdNetworkNameInterstitial;
 using R = Wakeline.Mediation.AdNetworkNameRewardedVideo;
 
-namespace EngineTests;
+namespace VonariAds.Tests.Mediation.Adapters;
 
 /// <summary>The house adapters over a scripted stand-in of the house plug-in, whose messages
 /// reach the "VonariAds" object through the engine's native bridge.</summary>
