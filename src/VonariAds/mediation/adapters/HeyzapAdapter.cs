@@ -32,16 +32,16 @@ public abstract class HeyzapAdapter : SdkAdapter<VAHeyzapAdManager>
     /// <summary>The SDK's ad object of the adapter's kind.</summary>
     protected abstract HeyzapAd AdOf(HeyzapSdk sdk);
 
-    public override void requestAd(PlaceholderName placeholder)
+    public sealed override void requestAd(PlaceholderName placeholder)
     {
         if (Sdk == null) return;
         Fetch(Sdk);
         isAdLoaded = RequestState.Requested;
     }
 
-    public override bool showAd() => Sdk != null && Show(Sdk);
+    public sealed override bool showAd() => Sdk != null && Show(Sdk);
 
-    public override bool isAdAvailable(PlaceholderName placeholder) => Sdk != null && IsAvailable(Sdk);
+    public sealed override bool isAdAvailable(PlaceholderName placeholder) => Sdk != null && IsAvailable(Sdk);
 
     /// <summary>The manager's calls for the adapter's kind of ad.</summary>
     protected abstract void Fetch(VAHeyzapAdManager manager);
