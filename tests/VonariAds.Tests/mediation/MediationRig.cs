@@ -16,7 +16,7 @@ public sealed class MediationRig : IDisposable
 {
     public const string InterstitialA = "VAAdmobInterstitial";
 
-    public readonly Engine Engine = new(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+    public readonly Engine Engine = VirtualClock.NewEngine();
     internal readonly LogCapture Log;
     public readonly List<string> Trace = new();
     public readonly AdNetworkRegistry Registry = new();
@@ -103,10 +103,7 @@ public sealed class MediationRig : IDisposable
     /// <summary>An SDK event, delivered on the next frame.</summary>
     public void Later(Action a) => Engine.Post(a);
 
-    public void Step(int frames = 2)
-    {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(1 / 60f);
-    }
+    public void Step(int frames = 2) => Engine.Step(frames);
 
     /// <summary>The trace of one action, after the frames that deliver its events.</summary>
     public string Run(Action action)

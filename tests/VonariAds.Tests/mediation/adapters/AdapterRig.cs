@@ -13,7 +13,7 @@ namespace VonariAds.Tests.Mediation.Adapters;
 internal sealed class AdapterRig : IDisposable
 {
     public const float Dt = 1 / 60f;
-    public readonly Engine Engine = new(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+    public readonly Engine Engine = VirtualClock.NewEngine();
     public readonly SdkRuntime Sdk;
     public readonly Facade Facade;
     public readonly RecordingListener Recorder;
@@ -50,11 +50,7 @@ internal sealed class AdapterRig : IDisposable
         return Assert.IsAssignableFrom<T>(adapter);
     }
 
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Ceiling(seconds / Dt);
-        for (int i = 0; i < n; i++) Engine.RunFrame(Dt);
-    }
+    public void Step(float seconds) => Engine.StepAtLeast(seconds, Dt);
 
     public FullscreenAdView? Showing => Sdk.Overlays.Fullscreen is { IsClosed: false } v ? v : null;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using OrvCrossPromoSystem;
 using Wakeline.Platform;
 
@@ -16,7 +15,7 @@ internal sealed class CrossPromoRig : IDisposable
     public CrossPromoRig(string contentUrl, string statsUrl, bool is3D = true)
     {
         CustomCrossPromo.ResetProcessState();
-        Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+        Engine = VirtualClock.NewEngine();
         Engine.Log.Written += (_, line) => { lock (Log) Log.Add(line); };
         _settings = new CrossPromoSettings { ContentUrl = contentUrl, StatsUrl = statsUrl, StoreUrlPrefix = "https://store.example/details?id=" };
         Is3D = is3D;
@@ -50,27 +49,15 @@ internal sealed class CrossPromoRig : IDisposable
     }
 
     /// <summary>Steps frames (letting the background exchanges run) until the condition holds.</summary>
-    public void RunUntil(Func<bool> condition, double realSeconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < realSeconds, "condition not met in time");
-            Engine.RunFrame(Dt);
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> condition, double realSeconds = 15) =>
+        Assert.True(Engine.RunUntil(condition, Dt, (int)(realSeconds * 1000)), "condition not met in time");
 
     /// <summary>Until the tile has finished its downloads (its rotation is scheduled, or nothing more is running).</summary>
     public void RunUntilSettled() =>
         RunUntil(() => Tile.IsInvoking("verifyTextures") || (!Tile.IsRoutineRunning("download") && !Tile.IsRoutineRunning("start") && Engine.Web.InFlightCount == 0));
 
     /// <summary>Steps the given seconds of game time.</summary>
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Engine.RunFrame(Dt);
-    }
+    public void Step(float seconds) => Engine.StepSeconds(seconds, Dt);
 
     /// <summary>Steps game time while letting the counter requests arrive.</summary>
     public void StepLive(float seconds)
