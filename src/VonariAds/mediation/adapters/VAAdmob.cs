@@ -34,7 +34,7 @@ public sealed class VAAdmob
 
     public AdMobAdRequest createAdRequest()
     {
-        var request = new AdMobAdRequest { TagForChildDirectedTreatment = AdapterSdk.ChildDirected(_engine) };
+        var request = new AdMobAdRequest { TagForChildDirectedTreatment = VonariAds.For(_engine)?.ChildDirected ?? false };
         if (userConsent) request.AddExtra("color_bg", "9B30FF");
         else request.AddExtra("npa", "1");
         return request;

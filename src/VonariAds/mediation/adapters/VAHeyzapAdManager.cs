@@ -37,23 +37,20 @@ public sealed class VAHeyzapAdManager
         _sdk.SetGdprConsent(userConsent);
     }
 
-    public bool showInterstitial()
-    {
-        if (!_sdk.Interstitial.IsAvailable()) return false;
-        _sdk.Interstitial.Show();
-        return true;
-    }
+    public bool showInterstitial() => ShowIfAvailable(_sdk.Interstitial);
 
     public void fetchInterstitial() => _sdk.Interstitial.Fetch();
     public bool IsInterstitialAvailable() => _sdk.Interstitial.IsAvailable();
 
-    public bool showVideoAd()
-    {
-        if (!_sdk.Video.IsAvailable()) return false;
-        _sdk.Video.Show();
-        return true;
-    }
+    public bool showVideoAd() => ShowIfAvailable(_sdk.Video);
 
     public void fetchVideoAd() => _sdk.Video.Fetch();
     public bool IsVideoAdAvailable() => _sdk.Video.IsAvailable();
+
+    private static bool ShowIfAvailable(HeyzapAd ad)
+    {
+        if (!ad.IsAvailable()) return false;
+        ad.Show();
+        return true;
+    }
 }

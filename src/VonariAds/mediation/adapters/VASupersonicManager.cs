@@ -33,4 +33,16 @@ public sealed class VASupersonicManager
     }
 
     public void setUserConsent(bool consent) => _sdk.SetConsent(consent);
+
+    /// <summary>How both ironSource adapters log a start that threw.</summary>
+    internal static readonly StartFailureLog StartFailure = new(VALogManager.LogType.ERROR, "ironSource Exception: ", StartFailureLog.Trace.AsValue);
+
+    /// <summary>The start of either ironSource adapter: the consent answer first, as the SDK wants
+    /// it before its start, then the once-only start.</summary>
+    internal IronSourceSdk StartFor(string appKey, bool userConsent)
+    {
+        setUserConsent(userConsent);
+        startSupersonic(appKey);
+        return _sdk;
+    }
 }
