@@ -29,6 +29,7 @@ public sealed partial class GameHost : IDisposable
     private bool _quit;
     private readonly List<string> _pendingScreenshots = new();
     private readonly List<string> _pendingStates = new();
+    private readonly HashSet<Key> _keysThisFrame = new();
     private double _firstFrameMs = -1;
     private int _exitCode;
 
