@@ -34,8 +34,8 @@ public sealed partial class MenuSceneBuilder
         }
 
         var camObject = e.CreateObject("MMCam");
-        camObject.Transform.Position = new Vector3(0f, 2.1f, -6.4f);
-        camObject.Transform.LookAt(new Vector3(0f, 0.35f, 0f));
+        camObject.Transform.Position = new Vector3(0f, 1.85f, -5.4f);
+        camObject.Transform.LookAt(new Vector3(0f, 0.45f, 0f));
         var cam = camObject.AddComponent<Camera>(c =>
         {
             c.Enabled = false;

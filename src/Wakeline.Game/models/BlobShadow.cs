@@ -14,8 +14,8 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Height of the water surface at a world (x, z), when the water moves; else <see cref="WaterLevel"/>.</summary>
     public Func<float, float, float>? SurfaceAt;
     /// <summary>Footprint at rest: width and length.</summary>
-    public Vector2 Size = new(1.6f, 3.0f);
-    public float Strength = 0.5f;
+    public Vector2 Size = new(2.0f, 3.6f);
+    public float Strength = 0.55f;
     /// <summary>Height above the water at which the shadow has faded out.</summary>
     public float FadeHeight = 7f;
     /// <summary>Height of the body above the water while it floats, where the shadow is strongest.</summary>

@@ -102,17 +102,19 @@ internal static class JetSkiModel
     /// gunwale, deck, and back down the other side.</summary>
     private static Vector3[] HullSection(float z, JetSkiLivery livery, Dictionary<Vector3, ColorRgba> colours)
     {
-        float bow = Mathx.Clamp01((z - 0.25f) / (BowZ - 0.25f));
+        float bow = Mathx.Clamp01((z - 0.05f) / (BowZ - 0.05f));
         float stern = Mathx.Clamp01((-0.6f - z) / 0.65f);
-        float w = 0.55f * MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(bow, 2.2f)), 0.6f) * (1f - 0.07f * stern);
+        float w = 0.55f * MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(bow, 1.7f)), 0.75f) * (1f - 0.06f * stern);
         w = MathF.Max(w, 0.05f);
-        float keel = -0.3f + 0.38f * MathF.Pow(bow, 1.8f);
-        float chine = -0.16f + 0.27f * MathF.Pow(bow, 1.6f);
-        float gunwale = 0.2f - 0.05f * bow;
+        float keel = -0.3f + 0.4f * MathF.Pow(bow, 2f);
+        float chine = -0.16f + 0.28f * MathF.Pow(bow, 1.8f);
         float hood = MathF.Sin(MathF.PI * Mathx.Clamp01((z - 0.15f) / 1.15f));
-        float deck = 0.27f - 0.12f * bow * bow + 0.12f * hood;
-        float deckSide = deck - 0.03f - 0.06f * hood;
-        bool footwell = z > -0.98f && z < 0.12f;
+        float gunwale = 0.25f - 0.08f * bow + 0.04f * hood;
+        float deck = 0.27f - 0.12f * bow * bow + 0.14f * hood;
+        // Footwells either side of the seat: the deck drops inside a raised gunwale lip.
+        float well = Mathx.Clamp01((z + 1.05f) / 0.15f) * Mathx.Clamp01((0.2f - z) / 0.15f);
+        float deckSide = Mathx.Lerp(deck - 0.03f - 0.05f * hood, 0.16f, well);
+        bool footwell = well > 0.5f;
 
         // The chine is doubled a hair apart so the two colours of the livery meet in a line, not a blur.
         var right = new (Vector2 p, ColorRgba c)[]

@@ -22,7 +22,7 @@ internal static class RiderModel
         int sides = low ? 4 : 8;
         AddTorso(b, livery, low);
         var helmet = livery.Helmet;
-        b.Ellipsoid(HeadCentre, new Vector3(0.13f, 0.15f, 0.15f), low ? 6 : 10, low ? 4 : 7, p =>
+        b.Ellipsoid(HeadCentre, new Vector3(0.14f, 0.155f, 0.16f), low ? 6 : 10, low ? 4 : 7, p =>
             p.Z > HeadCentre.Z + 0.07f && MathF.Abs(p.Y - HeadCentre.Y + 0.01f) < 0.06f ? Visor : helmet);
 
         foreach (float s in new[] { -1f, 1f })
@@ -32,7 +32,7 @@ internal static class RiderModel
                 new[] { 0.085f, 0.065f, 0.05f }, sides, _ => Wetsuit);
             // Arm: shoulder, elbow out, wrist at the grip.
             b.Tube(new[] { new Vector3(0.2f * s, 1.06f, -0.26f), new Vector3(0.3f * s, 0.9f, 0.02f), new Vector3(0.37f * s, 0.79f, 0.25f) },
-                new[] { 0.06f, 0.048f, 0.04f }, sides, _ => livery.Jersey);
+                new[] { 0.07f, 0.056f, 0.045f }, sides, _ => livery.Jersey);
             if (low) continue;
             b.Tube(new Vector3(0.3f * s, 0.3f, -0.22f), new Vector3(0.31f * s, 0.27f, 0.02f), 0.055f, 0.045f, 6, _ => Wetsuit);
             b.Ellipsoid(new Vector3(0.39f * s, 0.77f, 0.29f), new Vector3(0.05f, 0.045f, 0.06f), 6, 4, _ => Wetsuit);
@@ -45,7 +45,7 @@ internal static class RiderModel
     {
         (float t, float w, float d)[] stations = low
             ? new[] { (0f, 0.17f, 0.12f), (0.55f, 0.18f, 0.13f), (0.92f, 0.18f, 0.1f) }
-            : new[] { (0f, 0.17f, 0.12f), (0.3f, 0.15f, 0.11f), (0.6f, 0.19f, 0.135f), (0.84f, 0.2f, 0.115f), (1f, 0.12f, 0.08f) };
+            : new[] { (0f, 0.17f, 0.12f), (0.3f, 0.15f, 0.11f), (0.6f, 0.205f, 0.14f), (0.84f, 0.215f, 0.12f), (1f, 0.12f, 0.08f) };
         var spine = Neck - Hip;
         var axis = Vector3.Normalize(spine);
         var front = Vector3.Normalize(Vector3.Cross(Vector3.UnitX, axis));

@@ -167,11 +167,11 @@ internal static class SceneryModels
     public static MeshData BlobShadow() => Cached("blob", () =>
     {
         var b = new MeshBuilder();
-        var profile = new Vector2[] { new(0f, -0.01f), new(0.5f, 0f), new(0.3f, 0.006f), new(0f, 0.01f) };
+        var profile = new Vector2[] { new(0f, -0.01f), new(0.5f, 0f), new(0.34f, 0.006f), new(0f, 0.01f) };
         b.Lathe(Vector3.Zero, profile, 16, p =>
         {
             float r = new Vector2(p.X, p.Z).Length() / 0.5f;
-            return new ColorRgba(1f, 1f, 1f, r > 0.95f ? 0f : r > 0.5f ? 0.55f : 1f);
+            return new ColorRgba(1f, 1f, 1f, r > 0.95f ? 0f : r > 0.5f ? 0.8f : 1f);
         }, creaseProfilePoints: new[] { 1 });
         return b.Build("BlobShadow");
     });
