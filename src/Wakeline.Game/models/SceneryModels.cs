@@ -25,8 +25,8 @@ internal static class SceneryModels
         }
     }
 
-    private static readonly ColorRgba WetSand = new(0.76f, 0.66f, 0.47f);
-    private static readonly ColorRgba Sand = new(0.96f, 0.88f, 0.66f);
+    private static readonly ColorRgba WetSand = new(0.86f, 0.76f, 0.56f);
+    private static readonly ColorRgba Sand = new(1f, 0.94f, 0.74f);
     private static readonly ColorRgba Grass = new(0.42f, 0.7f, 0.32f);
     private static readonly ColorRgba DeepGrass = new(0.26f, 0.52f, 0.22f);
 

@@ -40,14 +40,7 @@ internal static class JetSkiFactory
         var mesh = BuildModel(e, "Mesh", root.Transform, livery);
         // Rivals bank through their own attitude easing; the player's model leans here.
         if (!isAI) mesh.Transform.GetChild(0).SceneObject.AddComponent<JetSkiLean>(l => l.Body = root.Transform);
-        var shadow = e.CreateObject("Shadow", root.Transform);
-        shadow.AddComponent<MeshRenderer>(m =>
-        {
-            m.Mesh = SceneryModels.BlobShadow();
-            m.Material = new Material(new ColorRgba(0f, 0f, 0f, 0.5f));
-            m.CastShadow = false;
-        });
-        shadow.AddComponent<BlobShadow>(b => { b.Body = root.Transform; b.WaterLevel = 0f; });
+        AddShadow(e, root.Transform);
 
         var spray = Emitter(e, "EngineSpray", root.Transform, new(0, -0.05f, -1.35f), emit: true, color: new ColorRgba(0.95f, 0.98f, 1f, 0.85f),
             velocity: new(0, 1.6f, -3.5f), spread: new(0.8f, 0.6f, 0.8f), size: 0.25f, endSize: 0.9f, rate: 5f);
@@ -110,6 +103,18 @@ internal static class JetSkiFactory
         var model = e.CreateObject("Model", mesh.Transform);
         model.AddComponent<MeshRenderer>(m => m.Mesh = JetSkiModel.Get(livery));
         return mesh;
+    }
+
+    private static void AddShadow(Engine e, Transform body)
+    {
+        var shadow = e.CreateObject("Shadow", body);
+        shadow.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = SceneryModels.BlobShadow();
+            m.Material = new Material(new ColorRgba(0f, 0f, 0f, 0.5f));
+            m.CastShadow = false;
+        });
+        shadow.AddComponent<BlobShadow>(b => b.Body = body);
     }
 
     /// <summary>The stunt sensor on the nose of the player's model: its own kinematic body so it
