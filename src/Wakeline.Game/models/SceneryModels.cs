@@ -137,6 +137,17 @@ internal static class SceneryModels
         return b.Build("Buoy");
     });
 
+    /// <summary>The float at a gate post's foot, 1 across and 1 tall (sized by its object), lighter on top:
+    /// a ball a quarter the triangles of the sphere primitive, which a dozen gates repeat twice each.</summary>
+    public static MeshData GateFloat() => Cached("gatefloat", () =>
+    {
+        var b = new MeshBuilder();
+        var profile = new Vector2[] { new(0f, -0.5f), new(0.36f, -0.38f), new(0.5f, -0.05f), new(0.44f, 0.25f), new(0.26f, 0.44f), new(0f, 0.5f) };
+        var low = new ColorRgba(0.72f, 0.74f, 0.78f);
+        b.Lathe(Vector3.Zero, profile, 10, p => ColorRgba.Lerp(low, ColorRgba.White, p.Y + 0.5f));
+        return b.Build("GateFloat");
+    });
+
     /// <summary>A rock of diameter 1 (sized by its object's scale), lumpy, lichen-light on top.</summary>
     public static MeshData Rock(int variant) => Cached($"rock:{variant % 3}", () =>
     {

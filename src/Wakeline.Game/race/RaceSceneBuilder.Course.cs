@@ -69,8 +69,10 @@ public sealed partial class RaceSceneBuilder
             var post = last ? SceneKit.Hex("#f2f2f2") : SceneKit.Hex("#ff5a36");
             SceneKit.Prim(e, "PostL", o.Transform, PrimitiveKind.Cylinder, new(-half, 2.2f, 0), new(0.7f, 4.6f, 0.7f), post);
             SceneKit.Prim(e, "PostR", o.Transform, PrimitiveKind.Cylinder, new(half, 2.2f, 0), new(0.7f, 4.6f, 0.7f), post);
-            SceneKit.Prim(e, "FloatL", o.Transform, PrimitiveKind.Sphere, new(-half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"));
-            SceneKit.Prim(e, "FloatR", o.Transform, PrimitiveKind.Sphere, new(half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"));
+            SceneKit.Prim(e, "FloatL", o.Transform, PrimitiveKind.Sphere, new(-half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"))
+                .GetComponent<MeshRenderer>()!.Mesh = SceneryModels.GateFloat();
+            SceneKit.Prim(e, "FloatR", o.Transform, PrimitiveKind.Sphere, new(half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"))
+                .GetComponent<MeshRenderer>()!.Mesh = SceneryModels.GateFloat();
             SceneKit.Prim(e, "Banner", o.Transform, PrimitiveKind.Box, new(0, 4.7f, 0), new(g.Width + 0.7f, 0.9f, 0.25f),
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 

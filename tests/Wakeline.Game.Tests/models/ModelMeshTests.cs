@@ -11,7 +11,7 @@ public class ModelMeshTests
     public static TheoryData<string, int> Models() => new()
     {
         { "jetski", 1200 }, { "jetski-low", 500 }, { "island-small", 400 }, { "island-large", 400 },
-        { "palm0", 250 }, { "palm1", 250 }, { "palm2", 250 }, { "buoy", 250 }, { "rock", 120 }, { "plank", 60 }, { "blob", 64 },
+        { "palm0", 250 }, { "palm1", 250 }, { "palm2", 250 }, { "buoy", 250 }, { "rock", 120 }, { "gatefloat", 100 }, { "plank", 60 }, { "blob", 64 },
     };
 
     private static MeshData Make(string name) => name switch
@@ -25,6 +25,7 @@ public class ModelMeshTests
         "palm2" => SceneryModels.Palm(2),
         "buoy" => SceneryModels.Buoy(),
         "rock" => SceneryModels.Rock(1),
+        "gatefloat" => SceneryModels.GateFloat(),
         "plank" => SceneryModels.Plank(),
         "blob" => SceneryModels.BlobShadow(),
         _ => throw new ArgumentException(name),
