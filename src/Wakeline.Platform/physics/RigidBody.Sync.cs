@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,6 +14,17 @@ public sealed partial class RigidBody
     private Vector3 _syncedPosition;
     private Quaternion _syncedRotation = Quaternion.Identity;
     private Vector3 _syncedScale;
+    private int _syncedVersion = -1;
+
+    /// <summary>Grows whenever the body's transform, an ancestor or a child collider's transform is set.</summary>
+    private int ChainVersion()
+    {
+        var t = Transform;
+        int v = t.ChainVersion;
+        foreach (var c in Colliders)
+            if (c.Transform != t) v = unchecked(v + c.Transform.ChainVersion);
+        return v;
+    }
 
     internal void CreateBody(World world)
     {
@@ -114,8 +126,43 @@ public sealed partial class RigidBody
     private void PushPose(Vector3 position, Quaternion rotation)
     {
         var body = Body!;
+        // The position goes in raw and the orientation through the property, so that Jitter2 moves
+        // the body in its broad-phase tree once, not once for each.
+        body.Data.Position = position + Vector3.Transform(_comOffset, rotation);
         body.Orientation = rotation;
-        body.Position = position + Vector3.Transform(_comOffset, rotation);
+        _syncedPosition = position;
+        _syncedRotation = rotation;
+    }
+
+    /// <summary>
+    /// A pose set by hand between two steps (steering by rotation, a frame carried along). Jitter2's
+    /// own setters take the body out of its broad-phase tree and put it back each time; here the pose
+    /// is written into the body's data and the tree is touched only for a shape whose new bounds leave
+    /// the enlarged box the tree keeps for it, which for a small move is never. The world inertia and
+    /// the cached contacts follow as the setters would have done.
+    /// </summary>
+    private void MovePose(Vector3 position, Quaternion rotation)
+    {
+        var body = Body!;
+        ref var data = ref body.Data;
+        bool turned = rotation != _syncedRotation;
+        data.Position = position + Vector3.Transform(_comOffset, rotation);
+        data.Orientation = rotation;
+        // Recomputes the inertia in world axes from the new orientation (the solver reads it this step).
+        if (turned && !_isKinematic) body.SetMassInertia(body.InverseInertia, 1f / body.Mass, setAsInverse: true);
+        body.ClearContactCache();
+        var tree = Engine.Physics.World.DynamicTree;
+        var nodes = tree.Nodes;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(EngineTime.FixedStep);
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || node >= nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape, EngineTime.FixedStep);
+                nodes = tree.Nodes;
+            }
+        }
         _syncedPosition = position;
         _syncedRotation = rotation;
     }
@@ -125,6 +172,9 @@ public sealed partial class RigidBody
     {
         if (Body == null) return;
         var t = Transform;
+        int version = ChainVersion();
+        if (!ShapesDirty && version == _syncedVersion) return;
+        _syncedVersion = version;
         if (!ShapesDirty && t.LossyScale != _syncedScale) ShapesDirty = true;
         if (!ShapesDirty)
         {
@@ -159,7 +209,7 @@ public sealed partial class RigidBody
             t.Rotation = _syncedRotation;
             return;
         }
-        PushPose(position, rotation);
+        MovePose(position, rotation);
     }
 
     /// <summary>After a step: the body's pose into the transform.</summary>
@@ -184,5 +234,6 @@ public sealed partial class RigidBody
         // Read back what the transform holds, so that the next comparison sees only real changes.
         _syncedPosition = t.Position;
         _syncedRotation = t.Rotation;
+        _syncedVersion = ChainVersion();
     }
 }
