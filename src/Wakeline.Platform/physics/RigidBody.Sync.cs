@@ -15,6 +15,8 @@ public sealed partial class RigidBody
     private Quaternion _syncedRotation = Quaternion.Identity;
     private Vector3 _syncedScale;
     private int _syncedVersion = -1;
+    /// <summary>A kinematic body moving with the velocity of its last hand move.</summary>
+    private bool _carried;
 
     /// <summary>Grows whenever the body's transform, an ancestor or a child collider's transform is set.</summary>
     private int ChainVersion()
@@ -146,7 +148,9 @@ public sealed partial class RigidBody
         var body = Body!;
         ref var data = ref body.Data;
         bool turned = rotation != _syncedRotation;
-        data.Position = position + Vector3.Transform(_comOffset, rotation);
+        var centre = position + Vector3.Transform(_comOffset, rotation);
+        if (_isKinematic) Carry(ref data, centre, rotation);
+        data.Position = centre;
         data.Orientation = rotation;
         // Recomputes the inertia in world axes from the new orientation (the solver reads it this step).
         if (turned && !_isKinematic) body.SetMassInertia(body.InverseInertia, 1f / body.Mass, setAsInverse: true);
@@ -167,13 +171,37 @@ public sealed partial class RigidBody
         _syncedRotation = rotation;
     }
 
+    /// <summary>Farthest a kinematic body is carried in one step; a longer move is a jump and gives it no velocity.</summary>
+    private const float MaxCarry = 3f;
+
+    /// <summary>A kinematic body moved by hand takes the velocity of its move, so that the tree's box
+    /// for it reaches ahead along its path, as for a body the solver moves, and a steady carry (a
+    /// frame kept under a jet ski) stays inside that box from one step to the next. Jitter2 then
+    /// moves the body on by that velocity in the step; the next push puts it where its transform
+    /// says, and a body whose transform stopped is set back and stopped at the next push.</summary>
+    private void Carry(ref RigidBodyData data, Vector3 centre, Quaternion rotation)
+    {
+        var from = _syncedPosition + Vector3.Transform(_comOffset, _syncedRotation);
+        var v = (centre - from) / EngineTime.FixedStep;
+        var w = Vector3.Zero;
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(_syncedRotation));
+        if (turn.W < 0f) turn = -turn;
+        float half = MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        float sin = MathF.Sin(half);
+        if (sin > 1e-6f) w = new Vector3(turn.X, turn.Y, turn.Z) / sin * (2f * half / EngineTime.FixedStep);
+        if ((centre - from).Length() > MaxCarry || !Finite(v) || !Finite(w)) v = w = Vector3.Zero;
+        data.Velocity = v;
+        data.AngularVelocity = w;
+        _carried = v != Vector3.Zero || w != Vector3.Zero;
+    }
+
     /// <summary>Before a step: takes over what behaviours changed by hand (pose, scale, child colliders).</summary>
     internal void SyncFromTransform(List<Collider> reattach)
     {
         if (Body == null) return;
         var t = Transform;
         int version = ChainVersion();
-        if (!ShapesDirty && version == _syncedVersion) return;
+        if (!ShapesDirty && version == _syncedVersion && !_carried) return;
         _syncedVersion = version;
         if (!ShapesDirty && t.LossyScale != _syncedScale) ShapesDirty = true;
         if (!ShapesDirty)
@@ -201,7 +229,7 @@ public sealed partial class RigidBody
 
         var position = t.Position;
         var rotation = t.Rotation;
-        if (position == _syncedPosition && rotation == _syncedRotation) return;
+        if (position == _syncedPosition && rotation == _syncedRotation && !_carried) return;
         if (!Finite(position) || !Finite(rotation))
         {
             Engine.Physics.WarnOnce(this, $"RigidBody on {Name}: ignored non-finite pose {position} {rotation}");
