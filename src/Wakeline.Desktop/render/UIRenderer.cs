@@ -69,6 +69,8 @@ public sealed partial class UIRenderer
             else if (button != null && button.IsFocused) DrawFocus(r, k, 0f);
             var text = o.GetComponent<UIText>();
             if (text != null && text.Visible && text.Text.Length > 0) DrawText(text, r, alpha, k);
+            var map = o.GetComponent<UIMiniMap>();
+            if (map != null) DrawMiniMap(map, r, alpha, k);
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).SceneObject, k);

@@ -33,11 +33,6 @@ internal static class JetSkiFactory
             f._cacheTransform = root.Transform;
         });
 
-        // A bold arrow for the mini map, which would otherwise show the jet skis as specks.
-        var marker = SceneKit.Prim(e, "MapMarker", root.Transform, PrimitiveKind.Cone, new(0, 30f, 0), new(7f, 9f, 7f),
-            isAI ? hull : SceneKit.Hex("#ffd400"), new(90f, 0, 0));
-        marker.GetComponent<MeshRenderer>()!.MapOnly = true;
-
         var mesh = BuildModel(e, "Mesh", root.Transform, hull, trim, rider);
 
         var spray = Emitter(e, "EngineSpray", root.Transform, new(0, -0.05f, -1.35f), emit: true, color: new ColorRgba(0.95f, 0.98f, 1f, 0.85f),
