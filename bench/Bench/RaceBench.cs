@@ -35,11 +35,16 @@ public static class RaceBench
             var wall = Stopwatch.StartNew();
             int frames = 0;
             long raw0 = engine.Physics.RawStepTicks;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int racingFrames = 0;
+            long racingBytes = 0;
             while (gc.Phase is not (RacePhase.Won or RacePhase.Lost) && frames < 60 * 400)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(1f / 60f);
                 frame.Add(Stopwatch.GetTimestamp() - t0);
+                if (gc.Phase == RacePhase.Racing) { racingFrames++; racingBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
                 frames++;
             }
             wall.Stop();
@@ -53,14 +58,29 @@ public static class RaceBench
             Console.WriteLine($"  {name}: {gc.Phase} after {simulated:F1} s simulated; scene build {build.Elapsed.TotalMilliseconds:F1} ms; " +
                 $"{(threadUsed > 0 ? $"{simulated / threadUsed:F0}" : "n/a")} simulated s per main-thread CPU s, {simulated / cpuUsed:F0} per process CPU s ({simulated / wall.Elapsed.TotalSeconds:F0} per wall s); " +
                 $"frame median {frame.Percentile(50):F1} us, p99 {frame.Percentile(99):F1} us; " +
-                $"raw Jitter2 step of the same bodies {rawPerFrame:F1} us per frame, frame/raw {meanFrame / Math.Max(1e-9, rawPerFrame):F2}");
+                $"raw Jitter2 step of the same bodies {rawPerFrame:F1} us per frame, frame/raw {meanFrame / Math.Max(1e-9, rawPerFrame):F2}; " +
+                $"allocated {(GC.GetAllocatedBytesForCurrentThread() - bytes0) / Math.Max(1, frames)} B per frame, {racingBytes / Math.Max(1, racingFrames)} B while racing");
         }
+        MenuAllocations();
         if (perThreadCpu.Count > 0)
         {
             perThreadCpu.Sort();
             Console.WriteLine($"  median of the rounds: {perThreadCpu[perThreadCpu.Count / 2]:F0} simulated s per main-thread CPU s");
         }
         return 0;
+    }
+
+    /// <summary>The main menu left standing: what a steady frame of it allocates.</summary>
+    private static void MenuAllocations()
+    {
+        using var engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+        WakelineGame.Setup(engine, AssetPaths.Find());
+        engine.Scenes.LoadNow(WakelineGame.MenuScene);
+        for (int i = 0; i < 900; i++) engine.RunFrame(1f / 60f);
+        const int frames = 1200;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) engine.RunFrame(1f / 60f);
+        Console.WriteLine($"  menu, steady: allocated {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1} B per frame over {frames} frames");
     }
 
     [StructLayout(LayoutKind.Sequential)]

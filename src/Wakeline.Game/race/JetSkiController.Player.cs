@@ -94,7 +94,7 @@ public sealed partial class JetSkiController
         }
         else if (isRealistic && RampZones == 0) AirPitch(dt);
 
-        Screen.JetSkiSpeed.Text = (int)currentVelocity + " MPH";
+        Screen.JetSkiSpeed.Text = SpeedText((int)currentVelocity);
         Screen.JetSkiSpeedFiller.FillAmount = currentVelocity / top;
     }
 
@@ -108,5 +108,14 @@ public sealed partial class JetSkiController
         var right = _cacheTransform.Right;
         float rate = Vector3.Dot(rb.AngularVelocity, right) + moveHorizontal * PitchAcceleration * dt;
         rb.AngularVelocity = right * Math.Clamp(rate, -MaxPitchRate, MaxPitchRate);
+    }
+
+    private static readonly string?[] s_speedTexts = new string?[400];
+
+    /// <summary>The read-out for a whole speed, made once per value: the HUD shows it every frame.</summary>
+    private static string SpeedText(int mph)
+    {
+        if (mph < 0 || mph >= s_speedTexts.Length) return mph + " MPH";
+        return s_speedTexts[mph] ??= mph + " MPH";
     }
 }

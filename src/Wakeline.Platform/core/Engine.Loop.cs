@@ -148,15 +148,40 @@ public sealed partial class Engine
         }
     }
 
+    private readonly List<List<Component>> _dispatchCopies = new();
+    private int _dispatchDepth;
+
+    private List<Component> AddDispatchCopy()
+    {
+        var list = new List<Component>();
+        _dispatchCopies.Add(list);
+        return list;
+    }
+
     /// <summary>Delivers a physics contact callback to every active behaviour of an object.</summary>
     internal void DispatchToObject(SceneObject obj, Action<Behaviour> call)
     {
-        foreach (var c in obj.Components.ToArray())
-            if (c is Behaviour b && b.Awoken && !b.IsDestroyed && obj.ActiveInHierarchy)
-            {
-                // Contact callbacks reach disabled behaviours too, as scripts that turn off their update still react.
-                try { call(b); }
-                catch (Exception e) { Log.Error($"{b.GetType().Name} on {obj.Name} threw: {e}"); }
-            }
+        // A copy, as a callback may add or remove components; pooled, as jet skis meet the water
+        // trigger many times a second. A callback may dispatch again, so each depth has its own.
+        var components = obj.Components;
+        var copy = _dispatchDepth < _dispatchCopies.Count ? _dispatchCopies[_dispatchDepth] : AddDispatchCopy();
+        _dispatchDepth++;
+        try
+        {
+            copy.Clear();
+            for (int i = 0; i < components.Count; i++) copy.Add(components[i]);
+            foreach (var c in copy)
+                if (c is Behaviour b && b.Awoken && !b.IsDestroyed && obj.ActiveInHierarchy)
+                {
+                    // Contact callbacks reach disabled behaviours too, as scripts that turn off their update still react.
+                    try { call(b); }
+                    catch (Exception e) { Log.Error($"{b.GetType().Name} on {obj.Name} threw: {e}"); }
+                }
+        }
+        finally
+        {
+            copy.Clear();
+            _dispatchDepth--;
+        }
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<ColliderPair, (Collider A, Collider B)> _contactsNow = new();
     private Dictionary<ColliderPair, (Collider A, Collider B)> _contactsLast = new();
     private readonly List<(ColliderPair Key, Collider A, Collider B)> _enterScratch = new();
-    private readonly List<ContactEvent> _events = new();
+    private List<ContactEvent> _events = new();
     private readonly List<ColliderPair> _dropScratch = new();
 
     /// <summary>Broad-phase decision for two shapes whose boxes overlap: true lets Jitter2 test them
@@ -122,29 +122,51 @@ public sealed partial class PhysicsWorld
     internal void DispatchContacts()
     {
         if (_events.Count == 0) return;
-        // Callbacks may end up here again only through another step, which cannot happen inside one.
-        var events = _events.ToArray();
-        _events.Clear();
-        foreach (var e in events)
+        // Callbacks may end up here again only through another step, which cannot happen inside one;
+        // the two lists swap, so delivering allocates nothing.
+        (_delivering, _events) = (_events, _delivering);
+        try
         {
-            Deliver(e.Kind, e.A, e.B, e.ForA);
-            Deliver(e.Kind, e.B, e.A, e.ForB);
+            foreach (var e in _delivering)
+            {
+                Deliver(e.Kind, e.A, e.B, e.ForA);
+                Deliver(e.Kind, e.B, e.A, e.ForB);
+            }
         }
+        finally { _delivering.Clear(); }
     }
+
+    private List<ContactEvent> _delivering = new();
+    // What the delivery in progress hands on, read by the calls made once below (main thread).
+    private Collider? _other;
+    private Collision? _collision;
+    private Action<Behaviour>? _enterTrigger, _exitTrigger, _enterCollision, _exitCollision;
 
     private void Deliver(ContactEventKind kind, Collider receiver, Collider other, Collision? collision)
     {
-        Action<Behaviour> call = kind switch
+        _enterTrigger ??= b => b.OnTriggerEnter(_other!);
+        _exitTrigger ??= b => b.OnTriggerExit(_other!);
+        _enterCollision ??= b => b.OnCollisionEnter(_collision!);
+        _exitCollision ??= b => b.OnCollisionExit(_collision!);
+        var call = kind switch
         {
-            ContactEventKind.TriggerEnter => b => b.OnTriggerEnter(other),
-            ContactEventKind.TriggerExit => b => b.OnTriggerExit(other),
-            ContactEventKind.CollisionEnter => b => b.OnCollisionEnter(collision!),
-            _ => b => b.OnCollisionExit(collision!),
+            ContactEventKind.TriggerEnter => _enterTrigger,
+            ContactEventKind.TriggerExit => _exitTrigger,
+            ContactEventKind.CollisionEnter => _enterCollision,
+            _ => _exitCollision,
         };
         var obj = receiver.SceneObject;
-        _engine.DispatchToObject(obj, call);
         var bodyObj = receiver.Owner?.SceneObject;
-        if (bodyObj != null && bodyObj != obj) _engine.DispatchToObject(bodyObj, call);
+        // Saved and restored, should a callback's own work ever deliver again.
+        var (savedOther, savedCollision) = (_other, _collision);
+        _other = other;
+        _collision = collision;
+        try
+        {
+            _engine.DispatchToObject(obj, call);
+            if (bodyObj != null && bodyObj != obj) _engine.DispatchToObject(bodyObj, call);
+        }
+        finally { (_other, _collision) = (savedOther, savedCollision); }
     }
 
     /// <summary>Forgets every pair of a collider that leaves the world, without exits.</summary>
