@@ -22,6 +22,9 @@ public sealed class CourseMap : Behaviour
     public readonly Dictionary<SceneObject, ColorRgba> RivalColors = new();
 
     private LevelManager? _framed;
+    private int _gatesShownFor = -1;
+    // The gates do not move: placed on the map once per level, only their states change.
+    private MiniMapGate[] _gates = Array.Empty<MiniMapGate>();
 
     protected override void LateUpdate()
     {
@@ -54,21 +57,27 @@ public sealed class CourseMap : Behaviour
         map.Route.Clear();
         map.Route.Add(map.ToMap(start));
         foreach (var g in level.Gates) map.Route.Add(map.ToMap(Flat(g.Transform.Position)));
+        _gates = new MiniMapGate[level.Gates.Length];
+        for (int i = 0; i < _gates.Length; i++)
+        {
+            var g = level.Gates[i];
+            _gates[i] = new MiniMapGate(map.ToMap(Flat(g.Transform.Position)), UIMiniMap.DirectionToMap(Flat(g.Transform.Right)),
+                map.LengthToMap(GateHalfWidths.GetValueOrDefault(g, 6f)), MiniMapGateState.Ahead, i == _gates.Length - 1);
+        }
+        _gatesShownFor = -1;
     }
 
     private void FillGates(LevelManager level)
     {
+        int taken = level.currentCheckPoint;
+        if (taken == _gatesShownFor) return;
+        _gatesShownFor = taken;
         map.Gates.Clear();
-        var gates = level.Gates;
-        for (int i = 0; i < gates.Length; i++)
+        for (int i = 0; i < _gates.Length; i++)
         {
-            var g = gates[i];
             int number = i + 1;
-            var state = number <= level.currentCheckPoint ? MiniMapGateState.Taken
-                : number == level.currentCheckPoint + 1 ? MiniMapGateState.Next : MiniMapGateState.Ahead;
-            float half = GateHalfWidths.GetValueOrDefault(g, 6f);
-            map.Gates.Add(new MiniMapGate(map.ToMap(Flat(g.Transform.Position)), UIMiniMap.DirectionToMap(Flat(g.Transform.Right)),
-                map.LengthToMap(half), state, number == gates.Length));
+            var state = number <= taken ? MiniMapGateState.Taken : number == taken + 1 ? MiniMapGateState.Next : MiniMapGateState.Ahead;
+            map.Gates.Add(_gates[i] with { State = state });
         }
     }
 

@@ -60,8 +60,9 @@ public sealed partial class Engine
         Routines.Tick();
         RefreshSnapshot();
         RunStarts();
+        // Transforms moved by hand reach the bodies at the start of the next physics step, the
+        // only place that reads them; pushing them here as well would walk every collider twice.
         ForEachBehaviour(_lateUpdates, static b => b.LateUpdate());
-        Physics.SyncTransformsToBodies();
 
         UI.Update(Time.UnscaledDeltaTime);
         RenderHook?.Invoke();

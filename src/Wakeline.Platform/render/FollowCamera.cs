@@ -34,6 +34,9 @@ public sealed class FollowCamera : Behaviour
     /// <summary>A boost is burning (NOS): the view opens further.</summary>
     public bool Boost { get; set; }
 
+    private Transform? _bodyOf;
+    private RigidBody? _body;
+    private Camera? _lens;
     private Vector3 _heading = Vector3.UnitZ;
     private float _height;
     private bool _placed;
@@ -49,7 +52,8 @@ public sealed class FollowCamera : Behaviour
         get
         {
             float speed = 0f;
-            var body = Target?.SceneObject.GetComponent<RigidBody>();
+            if (_bodyOf != Target) { _bodyOf = Target; _body = Target?.SceneObject.GetComponent<RigidBody>(); }
+            var body = _body;
             if (body != null)
             {
                 var v = body.Velocity;
@@ -88,7 +92,7 @@ public sealed class FollowCamera : Behaviour
         Transform.LookAt(anchor + Vector3.UnitY * LookHeight);
         ApplyJolt(dt);
 
-        var lens = GetComponent<Camera>();
+        var lens = _lens ??= GetComponent<Camera>();
         if (lens != null)
             lens.FieldOfView += (WantedFieldOfView - lens.FieldOfView) * Mathx.Clamp01(dt * 3f);
     }
