@@ -140,7 +140,7 @@ public sealed partial class RigidBody
     /// A pose set by hand between two steps (steering by rotation, a frame carried along). Jitter2's
     /// own setters take the body out of its broad-phase tree and put it back each time; here the pose
     /// is written into the body's data and the tree is touched only for a shape whose new bounds leave
-    /// the enlarged box the tree keeps for it, which for a small move is never. The world inertia and
+    /// the enlarged box the tree keeps for it, which a small move as a rule does not. The world inertia and
     /// the cached contacts follow as the setters would have done.
     /// </summary>
     private void MovePose(Vector3 position, Quaternion rotation)
