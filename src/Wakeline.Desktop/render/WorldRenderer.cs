@@ -47,6 +47,10 @@ public sealed partial class WorldRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
     public int CamerasLastFrame => _cameras.Count;
     public int VerticesLastFrame { get; private set; }
+    /// <summary>Mesh draws (one per batch) and particle batches of the last frame, over all cameras.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Triangles of those draws, two per particle billboard.</summary>
+    public int TrianglesLastFrame { get; private set; }
     public bool ShaderLit => _shader.IsLit;
 
     /// <summary>Draws every camera's view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -59,6 +63,8 @@ public sealed partial class WorldRenderer : IDisposable
         SortStable(_cameras, ByDepth);
         DrawnLastFrame = 0;
         VerticesLastFrame = 0;
+        DrawCallsLastFrame = 0;
+        TrianglesLastFrame = 0;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(Convert(SkyHorizon));
@@ -190,6 +196,8 @@ public sealed partial class WorldRenderer : IDisposable
             mesh.VertexCount = b.Count;
             mesh.TriangleCount = b.Count / 3;
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            DrawCallsLastFrame++;
+            TrianglesLastFrame += b.Count / 3;
         }
     }
 
@@ -212,9 +220,10 @@ public sealed partial class WorldRenderer : IDisposable
                 var c = ColorRgba.Lerp(e.StartColor, e.EndColor, f);
                 float size = (e.Size + (e.EndSize - e.Size) * f) * grow;
                 Raylib.DrawBillboard(camera, soft, MirrorPoint(p.Position), size, Convert(c));
+                TrianglesLastFrame += 2;
             }
         }
-        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); DrawCallsLastFrame++; }
     }
 
     public static Vector3 MirrorPoint(Vector3 v) => new(-v.X, v.Y, v.Z);

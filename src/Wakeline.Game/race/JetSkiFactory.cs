@@ -32,11 +32,6 @@ internal static class JetSkiFactory
             f._cacheTransform = root.Transform;
         });
 
-        // A bold arrow for the mini map, which would otherwise show the jet skis as specks.
-        var marker = SceneKit.Prim(e, "MapMarker", root.Transform, PrimitiveKind.Cone, new(0, 30f, 0), new(7f, 9f, 7f),
-            isAI ? hull : SceneKit.Hex("#ffd400"), new(90f, 0, 0));
-        marker.GetComponent<MeshRenderer>()!.MapOnly = true;
-
         var mesh = BuildModel(e, "Mesh", root.Transform, livery);
         // Rivals bank through their own attitude easing; the player's model leans here.
         if (!isAI) mesh.Transform.GetChild(0).SceneObject.AddComponent<JetSkiLean>(l => l.Body = root.Transform);

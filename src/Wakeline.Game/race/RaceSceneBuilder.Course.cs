@@ -40,9 +40,9 @@ public sealed partial class RaceSceneBuilder
         // Only the raced level needs its course; the director asks for it before activating the level.
         level.BuildContent = () =>
         {
-            BuildGates(e, t, d, level);
+            BuildGates(e, t, d, level, ui.courseMap);
             BuildScenery(e, t, d);
-            BuildOpponents(e, t, d, level, gc);
+            BuildOpponents(e, t, d, level, gc, ui.courseMap);
             BuildActionCams(e, t, d, gc, ui);
             BuildCutScenes(e, t, d, level);
         };
@@ -50,7 +50,7 @@ public sealed partial class RaceSceneBuilder
         return level;
     }
 
-    private static void BuildGates(Engine e, Transform parent, LevelData d, LevelManager level)
+    private static void BuildGates(Engine e, Transform parent, LevelData d, LevelManager level, CourseMap? map)
     {
         var gates = new Checkpoint[d.Checkpoints.Count];
         for (int i = 0; i < gates.Length; i++)
@@ -77,10 +77,6 @@ public sealed partial class RaceSceneBuilder
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 
             // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
-            var bar = SceneKit.Prim(e, "MapGate", o.Transform, PrimitiveKind.Box, new(0, 20f, 0), new(g.Width + 4f, 0.5f, 4f),
-                last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#ff5a36"));
-            bar.GetComponent<MeshRenderer>()!.MapOnly = true;
-            // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
             o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width + 12f, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
             int number = i + 1;
             var gate = o.AddComponent<Checkpoint>(c =>
@@ -91,6 +87,7 @@ public sealed partial class RaceSceneBuilder
                 c.OffSetAllow = g.OffsetAllow;
             });
             gates[i] = gate;
+            if (map != null) map.GateHalfWidths[gate] = g.Width / 2f;
         }
         for (int i = 0; i + 1 < gates.Length; i++) gates[i].NextCheckPoint = gates[i + 1].SceneObject;
         level.Gates = gates;
@@ -170,7 +167,7 @@ public sealed partial class RaceSceneBuilder
         return o;
     }
 
-    private static void BuildOpponents(Engine e, Transform parent, LevelData d, LevelManager level, GameController gc)
+    private static void BuildOpponents(Engine e, Transform parent, LevelData d, LevelManager level, GameController gc, CourseMap? map)
     {
         var opponents = new SceneObject[d.Opponents.Count];
         var spawns = new SceneObject[d.Opponents.Count];
@@ -183,6 +180,7 @@ public sealed partial class RaceSceneBuilder
             var ski = JetSkiFactory.Build(e, $"Opponent_{i + 1}", parent, data, isAI: true, gc, color);
             ski.SceneObject.SetActive(false);
             opponents[i] = ski.SceneObject;
+            if (map != null) map.RivalColors[ski.SceneObject] = color;
         }
         level.Opponents = opponents;
         level.AISpawnPosition = spawns;
