@@ -29,6 +29,7 @@ internal static class JetSkiFactory
             f.floatHeight = 0.8f;
             f.buoyancyCentreOffset = new Vector3(0, -0.1f, 0);
             f.bounceDamp = 0.3f;
+            f.planingSpeed = 14f;
             f.rb = rb;
             f._cacheTransform = root.Transform;
         });
