@@ -60,7 +60,7 @@ public sealed partial class WorldRenderer
         {
             float centre = MathF.Atan2(Quadrants[q].X, Quadrants[q].Z);
             float off = MathF.Abs(MathF.IEEERemainder(yaw - centre, 2f * MathF.PI));
-            if (off > MathF.PI / 4f + halfWidth && camPos.Y - sea.Level < far * 0.05f) continue;
+            if (off > MathF.PI / 4f + halfWidth && camFwd.Y > -0.35f) continue;
             Raylib.DrawMesh(grids[q], _waterMaterial, Mirror);
             WaterTrianglesLastFrame += grids[q].TriangleCount;
         }
