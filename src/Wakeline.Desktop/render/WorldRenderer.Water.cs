@@ -64,6 +64,7 @@ public sealed partial class WorldRenderer
             Raylib.DrawMesh(grids[q], _waterMaterial, Mirror);
             WaterTrianglesLastFrame += grids[q].TriangleCount;
         }
+        DrawWakes(sea);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -194,6 +195,7 @@ public sealed partial class WorldRenderer
         if (_waterHigh != null) foreach (var m in _waterHigh) Raylib.UnloadMesh(m);
         if (_waterLow != null) foreach (var m in _waterLow) Raylib.UnloadMesh(m);
         if (_waterDetail.Id != 0) Raylib.UnloadTexture(_waterDetail);
+        if (_wakeTexture.Id != 0) Raylib.UnloadTexture(_wakeTexture);
         _water?.Dispose();
     }
 }

@@ -91,6 +91,7 @@ internal static class JetSkiFactory
             }
         });
         if (isAI) ski.enabled = false;
+        JetSkiWake.Add(e, root);
         return ski;
     }
 
