@@ -36,64 +36,28 @@ public sealed class WaterShader : IDisposable
         uniform mat4 mvp;
         uniform vec3 gridOrigin;   // x, z of the grid's centre; y the calm level
         uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform vec4 detail;       // xy: scroll, z: strength, w: crest height for foam
+        uniform int foamCount;
+        uniform vec4 foamShape[8]; // centre x, z, half size a, b
+        uniform vec4 foamTurn[8];  // cos, sin of the heading, width, 1 = round
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out float fragCrest;
+        out vec3 fragMix;          // x: foam, y: fog, z: nearness
+        out vec3 fragView;         // toward the eye, unit at the vertex
         void main() {
             vec2 p = vertexPosition.xz + gridOrigin.xz;
             float h = waveHeight(p);
             vec2 s = waveSlope(p);
+            float d = distance(p, viewPos.xz);
             // Far off the grid's cells are wider than the waves: flatten their shading, not their height.
-            float near = clamp(1.0 - distance(p, viewPos.xz) / 260.0, 0.0, 1.0);
-            fragNormal = normalize(vec3(-s.x * 3.0 * near, 1.0, -s.y * 3.0 * near));
-            fragCrest = h;
-            fragWorld = vec3(p.x, gridOrigin.y + h, p.y);
-            gl_Position = mvp * vec4(fragWorld, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in float fragCrest;
-        uniform sampler2D texture0;     // rgb: detail normal, a: foam pattern
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 deepColor;
-        uniform vec3 shallowColor;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec2 fogRange;
-        uniform vec4 detail;            // xy: scroll, z: strength, w: crest height for foam
-        uniform float time;
-        uniform int foamCount;
-        uniform vec4 foamShape[8];      // centre x, z, half size a, b
-        uniform vec4 foamTurn[8];       // cos, sin of the heading, width, 1 = round
-        out vec4 finalColor;
-        void main() {
-            float d = distance(viewPos, fragWorld);
-            vec2 uv = fragWorld.xz * 0.11;
-            vec4 t1 = texture(texture0, uv + detail.xy);
-            vec4 t2 = texture(texture0, uv * 0.37 - detail.yx * 0.6);
-            float nearby = clamp(1.0 - d / 180.0, 0.0, 1.0);
-            float fade = nearby * detail.z;
-            vec3 dn = (t1.rgb + t2.rgb - 1.0) * vec3(1.0, 0.0, 1.0);
-            vec3 n = normalize(fragNormal + dn * fade);
-            vec3 v = normalize(viewPos - fragWorld);
-            float cosv = max(dot(n, v), 0.0);
-            float fres = 0.02 + 0.98 * pow(1.0 - cosv, 5.0);
-            vec3 r = reflect(-v, n);
-            vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
-            vec3 water = mix(shallowColor, deepColor, clamp(v.y * 1.4, 0.0, 1.0));
-            vec3 col = mix(water, sky, clamp(fres * 0.85, 0.0, 1.0));
-            float glint = pow(max(dot(r, sunDir), 0.0), 220.0);
-            col += vec3(1.0, 0.96, 0.85) * glint * 1.6;
-
-            // Foam: on the highest crests, and in bands around what stands in the water.
-            float foam = smoothstep(detail.w * 0.55, detail.w, fragCrest) * 0.5;
+            float near = clamp(1.0 - d / 260.0, 0.0, 1.0);
+            fragNormal = vec3(-s.x * 3.0 * near, 1.0, -s.y * 3.0 * near);
+            // Foam on the highest crests and in bands around what stands in the water: per vertex,
+            // where the grid is fine enough for it, so the pixels need not loop over the marks.
+            float foam = smoothstep(detail.w * 0.55, detail.w, h) * 0.5;
             for (int i = 0; i < foamCount; i++) {
-                vec2 q = fragWorld.xz - foamShape[i].xy;
+                vec2 q = p - foamShape[i].xy;
                 vec4 ft = foamTurn[i];
                 float edge;
                 if (ft.w > 0.5) edge = length(q) - foamShape[i].z;
@@ -103,27 +67,69 @@ public sealed class WaterShader : IDisposable
                 }
                 foam = max(foam, 1.0 - clamp(edge / ft.z, 0.0, 1.0));
             }
-            float pattern = 0.5 * (t1.a + t2.a);
-            foam = clamp(foam * 1.6 - (1.0 - pattern) * 1.1, 0.0, 1.0) * (0.35 + 0.65 * nearby);
-            col = mix(col, vec3(0.93, 0.97, 1.0), foam);
+            fragWorld = vec3(p.x, gridOrigin.y + h, p.y);
+            float fog = clamp((distance(viewPos, fragWorld) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            fragMix = vec3(foam, fog, clamp(1.0 - d / 180.0, 0.0, 1.0));
+            fragView = normalize(viewPos - fragWorld);
+            gl_Position = mvp * vec4(fragWorld, 1.0);
+        }
+        """;
 
-            float f = clamp((d - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(col, skyHorizon, f), 1.0);
+    private const string Fragment = """
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragMix;
+        in vec3 fragView;
+        uniform sampler2D texture0;     // rgb: detail normal, a: foam pattern
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec4 detail;
+        out vec4 finalColor;
+        void main() {
+            float nearby = fragMix.z;
+        #ifdef LOW
+            vec3 n = normalize(fragNormal);
+            float pattern = 0.8;
+        #else
+            vec4 t = texture(texture0, fragWorld.xz * 0.11 + detail.xy);
+            vec3 n = normalize(fragNormal + (t.rgb * 2.0 - 1.0) * vec3(1.0, 0.0, 1.0) * (nearby * detail.z));
+            float pattern = t.a;
+        #endif
+            // The view direction interpolated from the vertices: close enough on the fine cells near by.
+            vec3 v = fragView;
+            float k = 1.0 - max(dot(n, v), 0.0);
+            float k2 = k * k;
+            float fres = 0.02 + 0.98 * k2 * k2 * k;
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
+            vec3 water = mix(shallowColor, deepColor, clamp(v.y * 1.4, 0.0, 1.0));
+            vec3 col = mix(water, sky, clamp(fres * 0.85, 0.0, 1.0));
+            float g = max(dot(r, sunDir), 0.0);
+            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // g^128
+            col += vec3(1.0, 0.96, 0.85) * (g * 1.6);
+            float foam = clamp(fragMix.x * 1.6 - (1.0 - pattern) * 1.1, 0.0, 1.0) * (0.35 + 0.65 * nearby);
+            col = mix(col, vec3(0.93, 0.97, 1.0), foam);
+            finalColor = vec4(mix(col, skyHorizon, fragMix.y), 1.0);
         }
         """;
 
     private readonly int _wavesLoc, _originLoc, _viewLoc, _sunLoc, _deepLoc, _shallowLoc, _topLoc, _horizonLoc,
-        _fogLoc, _detailLoc, _timeLoc, _foamCountLoc, _foamShapeLoc, _foamTurnLoc;
+        _fogLoc, _detailLoc, _foamCountLoc, _foamShapeLoc, _foamTurnLoc;
     private readonly Vector4[] _terms = new Vector4[WaveField.MaxWaves];
 
-    public WaterShader(EngineLog? log)
+    /// <param name="low">The low-quality variant: no detail texture, foam without its pattern.</param>
+    public WaterShader(EngineLog? log, bool low)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, "#version 330\n" + (low ? "#define LOW\n" : "") + Fragment);
         IsReady = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsReady) { log?.Warning("Water shader unavailable; the sea is drawn flat."); return; }
         _wavesLoc = Loc("waves"); _originLoc = Loc("gridOrigin"); _viewLoc = Loc("viewPos"); _sunLoc = Loc("sunDir");
         _deepLoc = Loc("deepColor"); _shallowLoc = Loc("shallowColor"); _topLoc = Loc("skyTop"); _horizonLoc = Loc("skyHorizon");
-        _fogLoc = Loc("fogRange"); _detailLoc = Loc("detail"); _timeLoc = Loc("time");
+        _fogLoc = Loc("fogRange"); _detailLoc = Loc("detail");
         _foamCountLoc = Loc("foamCount"); _foamShapeLoc = Loc("foamShape"); _foamTurnLoc = Loc("foamTurn");
     }
 
@@ -145,7 +151,6 @@ public sealed class WaterShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewLoc, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunLoc, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogLoc, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _timeLoc, time, ShaderUniformDataType.Float);
         var scroll = new Vector2(time * 0.013f % 1f, time * 0.021f % 1f);
         Raylib.SetShaderValue(Shader, _detailLoc, new Vector4(scroll, detailStrength, crest), ShaderUniformDataType.Vec4);
     }

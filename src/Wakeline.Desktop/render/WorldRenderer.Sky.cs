@@ -16,7 +16,12 @@ public sealed partial class WorldRenderer
         #version 330
         in vec3 vertexPosition;
         out vec2 ndc;
-        void main() { ndc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
+        uniform float bottom;    // lowest row drawn, in normalised device coordinates
+        void main() {
+            vec2 p = vec2(vertexPosition.x, vertexPosition.y < 0.0 ? bottom : 1.0);
+            ndc = p;
+            gl_Position = vec4(p, 0.9999, 1.0);
+        }
         """;
 
     private const string SkyFragment = """
@@ -35,14 +40,17 @@ public sealed partial class WorldRenderer
             vec3 dir = normalize(camFwd + ndc.x * camRight + ndc.y * camUp);
             float up = max(dir.y, 0.0);
             vec3 col = mix(skyHorizon, skyTop, pow(clamp(up * 1.25, 0.0, 1.0), 0.6));
+            // Powers by squaring: cheaper than pow() on a software rasteriser.
             float s = max(dot(dir, sunDir), 0.0);
-            col += vec3(1.0, 0.93, 0.78) * (pow(s, 900.0) * 1.2 + pow(s, 12.0) * 0.18);
+            float s4 = s * s; s4 *= s4;
+            float s16 = s4 * s4; s16 *= s16;
+            float s512 = s16 * s16; s512 *= s512; s512 *= s512; s512 *= s512; s512 *= s512;
+            col += vec3(1.0, 0.93, 0.78) * (s512 * 1.2 + s16 * 0.18);
             if (cloudScroll.z > 0.5 && dir.y > 0.01) {
-                vec2 uv = dir.xz / (dir.y + 0.08) * 0.16 + cloudScroll.xy;
-                float c = texture(texture0, uv).a;
-                float thin = smoothstep(0.02, 0.3, dir.y);
-                vec3 cloud = mix(vec3(0.80, 0.84, 0.90), vec3(1.0), texture(texture0, uv + sunDir.xz * 0.01).r);
-                col = mix(col, mix(skyHorizon, cloud, thin), c * (0.35 + 0.6 * thin));
+                vec4 c = texture(texture0, dir.xz / (dir.y + 0.08) * 0.16 + cloudScroll.xy);
+                float thin = clamp(dir.y * 3.6 - 0.07, 0.0, 1.0);
+                vec3 cloud = mix(vec3(0.80, 0.84, 0.90), vec3(1.0), c.r);
+                col = mix(col, mix(skyHorizon, cloud, thin), c.a * (0.35 + 0.6 * thin));
             }
             finalColor = vec4(col, 1.0);
         }
@@ -53,7 +61,7 @@ public sealed partial class WorldRenderer
     private Raylib_cs.Material _skyMaterial;
     private Mesh _skyQuad;
     private Texture2D _clouds;
-    private int _skyFwd, _skyRight, _skyUp, _skySun, _skyTop, _skyHorizon, _skyScroll;
+    private int _skyBottom, _skyFwd, _skyRight, _skyUp, _skySun, _skyTop, _skyHorizon, _skyScroll;
 
     /// <summary>Paints the sky over the viewport of a perspective camera, over its clear colour.
     /// Directions are in the engine's world.</summary>
@@ -68,6 +76,7 @@ public sealed partial class WorldRenderer
             _skyUp = Raylib.GetShaderLocation(_sky, "camUp"); _skySun = Raylib.GetShaderLocation(_sky, "sunDir");
             _skyTop = Raylib.GetShaderLocation(_sky, "skyTop"); _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
             _skyScroll = Raylib.GetShaderLocation(_sky, "cloudScroll");
+            _skyBottom = Raylib.GetShaderLocation(_sky, "bottom");
             _skyMaterial = Raylib.LoadMaterialDefault();
             _skyMaterial.Shader = _sky;
             _clouds = MakeClouds();
@@ -85,6 +94,11 @@ public sealed partial class WorldRenderer
         Raylib.SetShaderValue(_sky, _skyHorizon, new Vector3(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B), ShaderUniformDataType.Vec3);
         float t = (float)(_engine.Time.GameTimeD % 10000.0);
         Raylib.SetShaderValue(_sky, _skyScroll, new Vector3(t * 0.0021f % 1f, t * 0.0013f % 1f, _engine.Device.LowQuality ? 0f : 1f), ShaderUniformDataType.Vec3);
+        // Below the horizon the sky is the haze the clear colour already painted: without roll the
+        // horizon is one screen row, and only what lies above it is drawn, with a margin for the glow and for the sea cut off by the far clip.
+        float bottom = -1f;
+        if (MathF.Abs(right.Y) < 0.02f && up.Y > 0.05f) bottom = Math.Clamp(-fwd.Y / (up.Y * ty) - 0.15f, -1f, 1f);
+        Raylib.SetShaderValue(_sky, _skyBottom, bottom, ShaderUniformDataType.Float);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();

@@ -51,7 +51,7 @@ public sealed partial class WorldRenderer
     {
         float age = Math.Max(0f, now - p.Born);
         float f = r.Lifetime > 0f ? age / r.Lifetime : 1f;
-        float alpha = f >= 1f ? 0f : p.Strength * MathF.Pow(1f - f, 1.5f) * 0.9f;
+        float alpha = f >= 1f ? 0f : p.Strength * MathF.Pow(1f - f, 1.5f) * 0.75f;
         float half = r.HalfWidth + r.Spread * age;
         var left = p.Position - p.Side * half;
         var right = p.Position + p.Side * half;

@@ -11,8 +11,9 @@ namespace Wakeline.Desktop.Rendering;
 /// </summary>
 public sealed partial class WorldRenderer
 {
-    private WaterShader? _water;
-    private Raylib_cs.Material _waterMaterial;
+    // High and low quality each have their shader; made when first needed.
+    private readonly WaterShader?[] _waterShaders = new WaterShader?[2];
+    private readonly Raylib_cs.Material[] _waterMaterials = new Raylib_cs.Material[2];
     private Mesh[]? _waterHigh, _waterLow;
     private Texture2D _waterDetail;
     private readonly Vector4[] _foamShapes = new Vector4[WaterShader.MaxFoam];
@@ -29,27 +30,37 @@ public sealed partial class WorldRenderer
     {
         var sea = FindWater();
         if (sea == null) return;
-        if (_water == null)
-        {
-            _water = new WaterShader(_engine.Log);
-            if (!_water.IsReady) return;
-            _waterMaterial = Raylib.LoadMaterialDefault();
-            _waterMaterial.Shader = _water.Shader;
-            _waterDetail = MakeWaterDetail();
-            unsafe { _waterMaterial.Maps[0].Texture = _waterDetail; }
-            _waterHigh = BuildWaterGrid(48, 0.45f, 900f);
-            _waterLow = BuildWaterGrid(22, 1.2f, 900f);
-        }
-        if (!_water.IsReady) return;
         bool low = _engine.Device.LowQuality;
+        int variant = low ? 1 : 0;
+        if (_waterDetail.Id == 0)
+        {
+            _waterDetail = MakeWaterDetail();
+            // Software rasterisers pay for every triangle: about 2,000 a quadrant at high quality, 450 at low.
+            _waterHigh = BuildWaterGrid(32, 0.6f, 900f);
+            _waterLow = BuildWaterGrid(15, 1.6f, 900f);
+        }
+        if (_waterShaders[variant] == null)
+        {
+            var made = new WaterShader(_engine.Log, low);
+            _waterShaders[variant] = made;
+            if (made.IsReady)
+            {
+                _waterMaterials[variant] = Raylib.LoadMaterialDefault();
+                _waterMaterials[variant].Shader = made.Shader;
+                unsafe { _waterMaterials[variant].Maps[0].Texture = _waterDetail; }
+            }
+        }
+        var water = _waterShaders[variant]!;
+        if (!water.IsReady) return;
+        var material = _waterMaterials[variant];
         var grids = low ? _waterLow! : _waterHigh!;
         double time = _engine.Time.GameTimeD;
 
-        _water.SetWaves(sea.Waves, time);
-        _water.SetFrame(new Vector3(camPos.X, sea.Level, camPos.Z), camPos, SunDirection, fogRange, (float)time,
+        water.SetWaves(sea.Waves, time);
+        water.SetFrame(new Vector3(camPos.X, sea.Level, camPos.Z), camPos, SunDirection, fogRange, (float)time,
             low ? 0f : 0.55f, MathF.Max(0.01f, sea.Waves.MaxAmplitude));
-        _water.SetColors(sea.DeepColor, sea.ShallowColor, SkyTop, SkyHorizon);
-        _water.SetFoam(_foamShapes, _foamTurns, GatherFoam(camPos, low ? 4 : WaterShader.MaxFoam));
+        water.SetColors(sea.DeepColor, sea.ShallowColor, SkyTop, SkyHorizon);
+        water.SetFoam(_foamShapes, _foamTurns, GatherFoam(camPos, low ? 4 : WaterShader.MaxFoam));
 
         // A quadrant is seen when its quarter of headings meets the view's, widened for looking down.
         float yaw = MathF.Atan2(camFwd.X, camFwd.Z);
@@ -61,7 +72,7 @@ public sealed partial class WorldRenderer
             float centre = MathF.Atan2(Quadrants[q].X, Quadrants[q].Z);
             float off = MathF.Abs(MathF.IEEERemainder(yaw - centre, 2f * MathF.PI));
             if (off > MathF.PI / 4f + halfWidth && camFwd.Y > -0.35f) continue;
-            Raylib.DrawMesh(grids[q], _waterMaterial, Mirror);
+            Raylib.DrawMesh(grids[q], material, Mirror);
             WaterTrianglesLastFrame += grids[q].TriangleCount;
         }
         DrawWakes(sea);
@@ -196,6 +207,6 @@ public sealed partial class WorldRenderer
         if (_waterLow != null) foreach (var m in _waterLow) Raylib.UnloadMesh(m);
         if (_waterDetail.Id != 0) Raylib.UnloadTexture(_waterDetail);
         if (_wakeTexture.Id != 0) Raylib.UnloadTexture(_wakeTexture);
-        _water?.Dispose();
+        foreach (var w in _waterShaders) w?.Dispose();
     }
 }

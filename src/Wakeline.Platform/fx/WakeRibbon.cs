@@ -30,7 +30,7 @@ public sealed class WakeRibbon : Component
     public float Lifetime { get; set; } = 2.6f;
     /// <summary>Half-width of the trail where it starts, and how fast it spreads per second.</summary>
     public float HalfWidth { get; set; } = 0.55f;
-    public float Spread { get; set; } = 1.1f;
+    public float Spread { get; set; } = 0.85f;
 
     public int Count => _count;
 
