@@ -65,6 +65,7 @@ public sealed partial class WorldRenderer : IDisposable
         VerticesLastFrame = 0;
         DrawCallsLastFrame = 0;
         TrianglesLastFrame = 0;
+        WaterTrianglesLastFrame = 0;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(Convert(SkyHorizon));
@@ -128,6 +129,7 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
+        if (!ortho) DrawSky(fwd, right, up, cam.FieldOfView, aspect);
         float fogEnd = Math.Min(far, low ? LowQualityFarClip : 420f);
         _shader.SetFrame(MirrorPoint(SunDirection), mpos,
             ortho ? Vector4.Zero : new Vector4(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, 1f),
@@ -139,6 +141,7 @@ public sealed partial class WorldRenderer : IDisposable
         GatherMeshes(batcher, new Frustum(pos, fwd, right, up, cam.FieldOfView, aspect, near, far, ortho ? cam.OrthographicSize : 0f),
             ortho ? vh / (2f * cam.OrthographicSize) : 0f);
         DrawBatches(batcher, translucent: false);
+        if (!ortho) DrawWater(pos, fwd, cam.FieldOfView, aspect, far, new Vector2(fogEnd * 0.3f, fogEnd));
         Rlgl.DisableBackfaceCulling();
         DrawBatches(batcher, translucent: true);
         DrawParticles(camera, low ? 2 : 1);
@@ -249,5 +252,7 @@ public sealed partial class WorldRenderer : IDisposable
         foreach (var b in _batchers) b.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        DisposeWater();
+        DisposeSky();
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class JetSkiController
     private void AIBehaviourUpdate()
     {
         float dt = Time.DeltaTime;
-        if (_cacheTransform.Position.Y >= 0.5f) { inAir = true; SetSpray(false); }
+        if (HeightAboveWater() >= 0.5f) { inAir = true; SetSpray(false); }
         else { inAir = false; SetSpray(true); }
 
         ApplySteer();

@@ -19,7 +19,7 @@ public sealed partial class JetSkiController
     {
         float dt = Time.DeltaTime;
 
-        if (_cacheTransform.Position.Y >= 0.5f)
+        if (HeightAboveWater() >= 0.5f)
         {
             inAir = true;
             SetSpray(false);

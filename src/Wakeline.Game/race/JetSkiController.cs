@@ -342,6 +342,18 @@ public sealed partial class JetSkiController : Behaviour
     private const float WaterTop = 0.05f;
 
     private BoxCollider? _hull;
+    private FloatingObject? _floating;
+
+    /// <summary>Height of the water surface under the jet ski now (the waves included).</summary>
+    public float WaterHeight()
+    {
+        _floating ??= GetComponent<FloatingObject>();
+        var p = _cacheTransform.Position;
+        return _floating?.SurfaceAt(p.X, p.Z) ?? 0f;
+    }
+
+    /// <summary>Height of the body above the water under it: 0.5 or more is in the air.</summary>
+    public float HeightAboveWater() => _cacheTransform.Position.Y - WaterHeight();
 
     /// <summary>Seconds until the lowest corner of the hull, at its present attitude, reaches the
     /// water on the present ballistic arc: a jet ski that left the ramp nose-up lands on its tail
@@ -349,14 +361,15 @@ public sealed partial class JetSkiController : Behaviour
     public float SecondsToWater()
     {
         float g = -Engine.Physics.Gravity.Y;
-        float h = rb.Position.Y - WaterTop;
+        float water = WaterTop;
+        float h = rb.Position.Y - water;
         _hull ??= GetComponent<BoxCollider>();
         if (_hull != null)
         {
             var t = _cacheTransform;
             var half = _hull.Size * 0.5f;
             float centre = t.TransformPoint(_hull.Center).Y;
-            h = centre - MathF.Abs(t.Right.Y) * half.X - MathF.Abs(t.Up.Y) * half.Y - MathF.Abs(t.Forward.Y) * half.Z - WaterTop;
+            h = centre - MathF.Abs(t.Right.Y) * half.X - MathF.Abs(t.Up.Y) * half.Y - MathF.Abs(t.Forward.Y) * half.Z - water;
         }
         if (h <= 0f || g <= 0f) return 0f;
         float vy = rb.Velocity.Y;

@@ -28,6 +28,7 @@ internal static class JetSkiFactory
             f.floatHeight = 0.8f;
             f.buoyancyCentreOffset = new Vector3(0, -0.1f, 0);
             f.bounceDamp = 0.3f;
+            f.planingSpeed = 14f;
             f.rb = rb;
             f._cacheTransform = root.Transform;
         });
@@ -87,6 +88,7 @@ internal static class JetSkiFactory
             }
         });
         if (isAI) ski.enabled = false;
+        JetSkiWake.Add(e, root);
         return ski;
     }
 

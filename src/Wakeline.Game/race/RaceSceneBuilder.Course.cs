@@ -42,6 +42,7 @@ public sealed partial class RaceSceneBuilder
         {
             BuildGates(e, t, d, level, ui.courseMap);
             BuildScenery(e, t, d);
+            BuildFoam(e, t, d);
             BuildOpponents(e, t, d, level, gc, ui.courseMap);
             BuildActionCams(e, t, d, gc, ui);
             BuildCutScenes(e, t, d, level);

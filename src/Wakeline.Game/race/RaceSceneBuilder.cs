@@ -51,22 +51,6 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         if (e.Config.GetBool(ConfigKeys.Autopilot)) e.CreateObject("Autopilot").AddComponent<Autopilot>(a => a.gc = gc);
     }
 
-    private static void BuildWater(Engine e, GameController gc)
-    {
-        var water = SceneKit.Prim(e, "WaterOcean", null, PrimitiveKind.Plane, Vector3.Zero, new Vector3(300f, 1f, 300f),
-            SceneKit.Hex("#1f7fb8"), texture: "water");
-        water.GetComponent<MeshRenderer>()!.Material.TextureScale = new Vector2(220f, 220f);
-        water.GetComponent<MeshRenderer>()!.CastShadow = false;
-        water.AddComponent<OffsetTexture>(o => { o.offsetX = 0.015f; o.offsetY = 0.04f; });
-        gc.waterOcean = water.Transform;
-
-        // One trigger under the whole sea; its top sits just above the calm surface.
-        var trigger = e.CreateObject("Water");
-        trigger.Tag = "Water";
-        trigger.Transform.Position = new Vector3(0f, -10f, 0f);
-        trigger.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6000f, 20.1f, 6000f); c.IsTrigger = true; });
-    }
-
     private static void BuildCameras(Engine e, GameController gc)
     {
         var main = e.CreateObject("MainCamera");

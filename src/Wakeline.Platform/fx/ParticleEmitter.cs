@@ -28,6 +28,9 @@ public sealed class ParticleEmitter : Behaviour
     public float Gravity { get; set; } = 2f;
     public ColorRgba StartColor { get; set; } = ColorRgba.White;
     public ColorRgba EndColor { get; set; } = ColorRgba.White.WithAlpha(0);
+    /// <summary>A random source of the emitter's own, so a purely decorative emitter leaves the
+    /// engine's sequence (and with it everything a seed repeats) as it was; null uses the engine's.</summary>
+    public SeededRandom? OwnRandom { get; set; }
     /// <summary>Count of bursts asked for, observable by tests.</summary>
     public int BurstCount { get; private set; }
 
@@ -54,7 +57,7 @@ public sealed class ParticleEmitter : Behaviour
             i++;
         }
         if (!Emit) return;
-        float rate = Engine.Random.Range(MinEmission, Math.Max(MinEmission, MaxEmission));
+        float rate = (OwnRandom ?? Engine.Random).Range(MinEmission, Math.Max(MinEmission, MaxEmission));
         _carry += rate * dt;
         while (_carry >= 1f) { _carry -= 1f; Spawn(); }
     }
@@ -62,7 +65,7 @@ public sealed class ParticleEmitter : Behaviour
     private void Spawn()
     {
         if (_count >= MaxParticles) return;
-        var r = Engine.Random;
+        var r = OwnRandom ?? Engine.Random;
         var v = LocalVelocity + new Vector3(r.Range(-1f, 1f) * RandomVelocity.X, r.Range(-1f, 1f) * RandomVelocity.Y, r.Range(-1f, 1f) * RandomVelocity.Z);
         _particles[_count++] = new Particle
         {

@@ -13,9 +13,10 @@ public sealed partial class MenuSceneBuilder
     private (Camera camera, SceneObject[] models) BuildGarageStage(Engine e)
     {
         var stage = e.CreateObject("GarageStage");
-        var water = SceneKit.Prim(e, "GarageWater", stage.Transform, PrimitiveKind.Plane, new(0, -0.55f, 0), new(12f, 1f, 12f), SceneKit.Hex("#1f7fb8"), texture: "water");
-        water.GetComponent<MeshRenderer>()!.Material.TextureScale = new Vector2(12f, 12f);
-        water.AddComponent<OffsetTexture>(o => { o.offsetX = 0.01f; o.offsetY = 0.02f; });
+        // The menu's one sea: under the turntable and behind the main menu.
+        var water = e.CreateObject("GarageWater", stage.Transform);
+        water.Transform.LocalPosition = new Vector3(0, -0.55f, 0);
+        water.AddComponent<WaterSurface>();
         SceneKit.Prim(e, "TurntableBase", stage.Transform, PrimitiveKind.Cylinder, new(0, -0.5f, 0), new(4.4f, 0.2f, 4.4f), SceneKit.Hex("#1c232c"));
         SceneKit.Prim(e, "TurntableRim", stage.Transform, PrimitiveKind.Cylinder, new(0, -0.45f, 0), new(4.0f, 0.12f, 4.0f), SceneKit.Hex("#ffb020"));
         var turntable = e.CreateObject("Turntable", stage.Transform);

@@ -10,10 +10,10 @@ public sealed partial class MenuSceneBuilder
     private static void BuildMainMenu(Engine e, MainMenuController mm, Transform parent)
     {
         var panel = Stretch(e, "MMPanel", parent);
-        Image(panel, Deep);
+        // A light veil: the moving sea of the menu's backdrop shows through.
+        Image(panel, Deep.WithAlpha(0.22f));
         mm.MMPanel = panel;
         var p = panel.Transform;
-        Waves(e, p);
         Text(e, "Edition", p, "DESKTOP EDITION", 13, new(0, 1), new(16, -18), new(300, 20), TextAlign.Left, new ColorRgba(1, 1, 1, 0.45f));
 
         var items = new List<SceneObject>();

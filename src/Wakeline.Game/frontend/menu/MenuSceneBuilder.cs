@@ -61,6 +61,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         });
         mainmenu.AddComponent<AudioSource>(a => { a.Clip = ClipSynth.Get(ClipSynth.Beep); a.Volume = 0.5f; });
         BuildMainMenu(e, mm, mainmenu.Transform);
+        MenuBackdrop.Build(e, mm.MMPanel, stage.camera);
         BuildLevelMap(e, mm, mainmenu.Transform);
         BuildGarage(e, mm, mainmenu.Transform);
         BuildLoadingOverlay(e, mm, mainmenu.Transform);
