@@ -55,7 +55,7 @@ public sealed class FrameRenderer : IDisposable
         var colour = new Color(255, 255, 120, 255);
         var line1 = FpsText(fps, frameMs);
         float y = height - 56;
-        Raylib.DrawRectangle(6, (int)y, 330, 50, new Color(0, 0, 0, 140));
+        Raylib.DrawRectangle(6, (int)y, 400, 50, new Color(0, 0, 0, 140));
         _ui.Label(line1, new Vector2(12, y + 3), 18, colour, shadow: false);
         _ui.Label(_statsLine2, new Vector2(12, y + 25), 16, colour, shadow: false);
     }
@@ -71,7 +71,7 @@ public sealed class FrameRenderer : IDisposable
         {
             _lastFpsShown = shown;
             _fpsLine = $"{shown} fps  {frameMs:0.00} ms";
-            _statsLine2 = $"{_world.DrawnLastFrame} meshes  {_world.VerticesLastFrame / 1000}k verts  {_world.CamerasLastFrame} cams  {_ui.ElementsLastFrame} ui  {_world.EffectsSummary}";
+            _statsLine2 = $"{_world.DrawCallsLastFrame} calls  {_world.TrianglesLastFrame / 100 / 10.0:0.0}k tris  {_world.DrawnLastFrame} moving  {_world.CamerasLastFrame} cams  {_ui.ElementsLastFrame} ui  {_world.EffectsSummary}";
         }
         return _fpsLine;
     }

@@ -42,4 +42,6 @@ public sealed class MeshData
     public int TriangleCount => Indices.Length / 3;
     /// <summary>Radius around the local origin that holds every vertex.</summary>
     public float BoundingRadius { get; }
+    /// <summary>The same shape with fewer triangles, drawn instead where the object covers few pixels.</summary>
+    public MeshData? LowDetail { get; init; }
 }
