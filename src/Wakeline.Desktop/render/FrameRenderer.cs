@@ -15,7 +15,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly UIRenderer _ui;
 
     /// <summary>Surfaces whose pixels are made before the first frame (on a worker while the window opens).</summary>
-    public static readonly string[] CommonTextures = { "water", "sand", "soft", "wood", "checker", "stripes", "finish", "metal", "grass", "rock" };
+    public static readonly string[] CommonTextures = { "water", "sand", "soft", "wood", "checker", "stripes", "finish", "metal", "grass", "rock", "lensdrop" };
 
     public FrameRenderer(Engine engine, string assetsDir, FontLibrary.Glyphs? glyphs = null)
     {
