@@ -136,9 +136,9 @@ public static class ProceduralTextures
             if (d > 1f) return (1f, 1f, 1f, 0f);
             float rim = Math.Clamp(1f - MathF.Abs(d - 0.88f) / 0.12f, 0f, 1f);
             float gx = dx + 0.35f, gy = dy + 0.4f;
-            float glint = Math.Clamp(1f - MathF.Sqrt(gx * gx + gy * gy) / 0.25f, 0f, 1f);
+            float glint = Math.Clamp((1f - MathF.Sqrt(gx * gx + gy * gy) / 0.28f) * 4f, 0f, 1f);
             float light = MathF.Max(rim, glint);
-            float a = MathF.Max(0.4f, MathF.Max(rim * 0.85f, glint * 0.75f));
+            float a = MathF.Max(0.4f, MathF.Max(rim * 0.85f, glint * 0.9f));
             return (0.78f + 0.22f * light, 0.88f + 0.12f * light, 0.98f + 0.02f * light, a);
         }
         if (u >= 0.5f)

@@ -70,8 +70,8 @@ public sealed partial class WorldRenderer
         float size = tex.Width;
         var disc = Source(ProceduralTextures.LensDropDisc, size);
         var trail = Source(ProceduralTextures.LensDropTrail, size);
-        // The disc fills 0.44 of its cell: the quad is drawn larger so the disc has the drop's radius.
-        const float DiscFill = 0.44f;
+        // The disc is 0.88 of its cell across: the quad is drawn larger so the disc has the drop's radius.
+        const float DiscFill = 0.88f;
         int quads = 0;
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         foreach (ref readonly var d in lens.Drops)
@@ -86,7 +86,7 @@ public sealed partial class WorldRenderer
             {
                 // The trail starts at the drop's top and thins out upward.
                 float length = Math.Clamp(d.Speed * 0.2f, 0f, 0.15f) * vh;
-                float width = MathF.Max(2f, r * 0.9f) / 0.4f;
+                float width = MathF.Max(2f, r * 0.9f);
                 float top = p.Y - r * stretch * 0.9f;
                 Raylib.DrawTexturePro(tex, trail, new Rectangle(p.X - width / 2f, top - length, width, length), Vector2.Zero, 0f, tint);
                 quads++;
