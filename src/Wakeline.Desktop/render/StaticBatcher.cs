@@ -76,9 +76,10 @@ public sealed class StaticBatcher : IDisposable
                 _list.Add(e);
                 Capture(e, mr, src);
             }
-            e.Seen = _frame;
             var world = mr.Transform.LocalToWorld;
-            if (world != e.World || !Unchanged(e, mr, src))
+            bool reappeared = e.Seen != _frame - 1;
+            e.Seen = _frame;
+            if (reappeared || world != e.World || !Unchanged(e, mr, src))
             {
                 if (e.Batch != null) Leave(e, longerWait: true);
                 e.World = world;
@@ -92,12 +93,14 @@ public sealed class StaticBatcher : IDisposable
             if (e.Batch == null) moving.Add(e);
         }
 
-        // Gone, hidden or inactive since the last frame.
+        // Hidden or inactive since the last frame: out of its batch, but remembered (with its longer wait,
+        // so something that blinks does not rebuild a batch each time); destroyed: forgotten.
         for (int i = _list.Count - 1; i >= 0; i--)
         {
             var e = _list[i];
             if (e.Seen == _frame) continue;
-            if (e.Batch != null) Leave(e, longerWait: false);
+            if (e.Batch != null) Leave(e, longerWait: true);
+            if (!e.Renderer.IsDestroyed) continue;
             _entries.Remove(e.Renderer);
             _list[i] = _list[^1];
             _list.RemoveAt(_list.Count - 1);
@@ -105,7 +108,9 @@ public sealed class StaticBatcher : IDisposable
 
         for (int i = _batches.Count - 1; i >= 0; i--)
             if (_batches[i].Dirty) Rebuild(i, mirror);
-        StaticObjects = _list.Count - moving.Count;
+        StaticObjects = 0;
+        for (int i = 0; i < _list.Count; i++)
+            if (_list[i].Batch != null) StaticObjects++;
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);

@@ -17,7 +17,7 @@ public sealed class WorldRendererTests
     public void A_still_object_is_uploaded_once_and_its_batch_rebuilt_when_one_moves_or_is_destroyed() => _gl.Run(() =>
     {
         using var s = new RenderScene();
-        s.Box(new Vector3(-2.5f, 0, 0));
+        var left = s.Box(new Vector3(-2.5f, 0, 0));
         var middle = s.Box(Vector3.Zero);
         var right = s.Box(new Vector3(2.5f, 0, 0));
         s.Frames(20);
@@ -45,6 +45,14 @@ public sealed class WorldRendererTests
         var without = s.Frame();
         Assert.Equal(4, s.World.Static.Rebuilds);
         AssertSamePixels(Reference(new Vector3(-2.5f, 0, 0), new Vector3(2.5f, 1.5f, 0)), without);
+
+        // Hidden: out of the batch, and back when shown again.
+        left.Visible = false;
+        var hidden = s.Frame();
+        Assert.Equal(5, s.World.Static.Rebuilds);
+        AssertSamePixels(Reference(new Vector3(2.5f, 1.5f, 0)), hidden);
+        left.Visible = true;
+        AssertSamePixels(without, s.Frame());
         return 0;
     });
 
