@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Bench;
 
@@ -61,9 +62,10 @@ public static class LadderBench
     {
         const float dt = 1f / 60f;
         using var engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
+        SdkStandIns.Install(engine);
         WakelineGame.Setup(engine, AssetPaths.Find());
-        engine.Config.Set("game.autopilot", true);
-        engine.Config.Set(Autopilot.SkillKey, System.Text.Json.Nodes.JsonValue.Create((double)skill));
+        engine.Config.Set(ConfigKeys.Autopilot, true);
+        engine.Config.Set(ConfigKeys.AutopilotSkill, System.Text.Json.Nodes.JsonValue.Create((double)skill));
         engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
         engine.Prefs.SetInt(ProgressKeys.SelectedBoat, 1);
         engine.Scenes.LoadNow(WakelineGame.RaceScene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Bench;
 
@@ -12,6 +13,7 @@ public static class PointerBench
     public static int Run(string[] args)
     {
         using var engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 });
+        SdkStandIns.Install(engine);
         WakelineGame.Setup(engine, AssetPaths.Find());
         engine.Prefs.SetInt(ProgressKeys.ShowConsent, 1);
         engine.Prefs.SetInt(ProgressKeys.SetConsent, 1);

@@ -12,6 +12,7 @@ public static class Program
         ("desktop", "the program's frame rate, start-up and memory vs. a bare Raylib loop (needs a display)", DesktopBench.Run),
         ("settings", "a durable settings write and a cached read", SettingsBench.Run),
         ("pointer", "the pointer model's hit test and focus scope on the menu, and a frame with the pointer moving or still", PointerBench.Run),
+        ("alloc", "steady-state bytes allocated per frame, headless, on the menu and in a race on level 15", AllocBench.Run),
         ("mediation", "one ShowInterstitial from the game's call to the SDK's show, with the durable request statistic", MediationBench.Run),
     };
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Bench;
 
@@ -21,8 +22,9 @@ public static class RaceBench
         for (int round = 1 - warmUps; round <= rounds; round++)
         {
             using var engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1 + Math.Max(0, round - 1) });
+            SdkStandIns.Install(engine);
             WakelineGame.Setup(engine, AssetPaths.Find());
-            engine.Config.Set("game.autopilot", true);
+            engine.Config.Set(ConfigKeys.Autopilot, true);
             engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
             engine.Prefs.SetInt(ProgressKeys.SelectedBoat, 1);
             var build = Stopwatch.StartNew();

@@ -10,7 +10,7 @@ internal sealed class SdkTestHost : IDisposable
 
     public SdkTestHost(string? profileJson = null, int seed = 7)
     {
-        Engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false, Seed = seed });
+        Engine = VirtualClock.NewEngine(seed: seed);
         Runtime = SdkRuntime.Of(Engine);
         if (profileJson != null) Engine.Config.MergeJson("{\"sdks\":" + profileJson + "}");
         Runtime.Profile = SdkProfile.FromConfig(Engine.Config, Engine.Log);
@@ -24,16 +24,9 @@ internal sealed class SdkTestHost : IDisposable
     public Action Rec(string name) => () => Events.Add(name);
     public Action<T> Rec<T>(string name) => v => Events.Add($"{name}({v})");
 
-    public void Step(double seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++) Engine.RunFrame(Frame);
-    }
+    public void Step(double seconds) => Engine.StepAtLeast(seconds, Frame);
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.RunFrame(Frame);
-    }
+    public void Frames(int n) => Engine.Step(n, Frame);
 
     public FullscreenAdView? Overlay => Runtime.Overlays.Fullscreen;
 

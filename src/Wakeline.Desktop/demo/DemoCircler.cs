@@ -11,7 +11,7 @@ public sealed class DemoCircler : Behaviour
     public float Speed { get; set; } = 0.5f;
     public float Angle { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Angle += Speed * Time.DeltaTime;
         float t = Time.GameTime;

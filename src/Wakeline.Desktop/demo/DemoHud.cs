@@ -16,7 +16,7 @@ public sealed class DemoHud : Behaviour
     private int _shownSecond = -1, _shownSpeed = -1;
     private int _clicks;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Hum?.Play();
         Engine.UI.AnyClicked += b => _clicks++;
@@ -28,9 +28,9 @@ public sealed class DemoHud : Behaviour
         };
     }
 
-    protected internal override void OnDestroy() => Engine.StateSections.Remove("demo");
+    protected override void OnDestroy() => Engine.StateSections.Remove("demo");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = Time.GameTime;
         float v = 0.5f + 0.45f * MathF.Sin(t * 0.7f);

@@ -8,7 +8,7 @@ public sealed class DemoScroller : Behaviour
 {
     public Vector2 Speed { get; set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var r = GetComponent<MeshRenderer>();
         if (r != null) r.Material.MainTextureOffset = Speed * -Time.GameTime;

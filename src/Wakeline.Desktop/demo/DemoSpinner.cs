@@ -8,5 +8,5 @@ public sealed class DemoSpinner : Behaviour
 {
     public Vector3 DegreesPerSecond { get; set; }
 
-    protected internal override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
 }

@@ -7,5 +7,5 @@ public sealed class DemoStarter : Behaviour
 {
     public Action? Init { get; set; }
 
-    protected internal override void Start() => Init?.Invoke();
+    protected override void Start() => Init?.Invoke();
 }

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Wakeline.Desktop.Audio;
 using Wakeline.Desktop.Rendering;
+using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Desktop;
 
@@ -98,23 +100,23 @@ public sealed partial class GameHost : IDisposable
             engine.Log.Info($"Script {_options.ScriptFile}: {_script.Count} commands.");
         }
 
-        Wakeline.Game.WakelineGame.Setup(engine, _assetsDir);
+        // The desktop has none of the phone SDKs: their stand-ins take the calls, as they do in tests.
+        SdkStandIns.Install(engine);
+        WakelineGame.Setup(engine, _assetsDir);
         if (_options.Demo) engine.Scenes.Register(DemoScene.BuildIndex, new DemoScene());
         return true;
     }
 
-    /// <summary>Host switches that the game and the SDK stand-ins read from the configuration tree.</summary>
+    /// <summary>The options that the game, the mediation engine and the SDK stand-ins read from the
+    /// configuration tree. Headless running and the frame rate are the host's own and stay out of it.</summary>
     internal static void ApplyHostConfig(Configuration config, DesktopOptions o)
     {
-        config.Set("host.headless", o.Headless);
-        config.Set("host.autopilot", o.Autopilot);
-        if (o.Autopilot) config.Set("game.autopilot", true);
-        if (o.AutopilotSkill is double skill) config.Set(Wakeline.Game.Autopilot.SkillKey, JsonValue.Create(skill));
-        config.Set("host.fps", o.Fps);
-        if (o.FpsOverlay) config.Set("game.fpsOverlay", true);
-        if (o.SampleAds) config.Set("game.sampleAds", true);
-        if (o.AdInspector) config.Set("vonariads.inspector", true);
-        if (o.AdsAutoCloseSeconds is double s) config.Set("sdks.autoCloseSeconds", JsonValue.Create(s));
+        if (o.Autopilot) config.Set(ConfigKeys.Autopilot, true);
+        if (o.AutopilotSkill is double skill) config.Set(ConfigKeys.AutopilotSkill, JsonValue.Create(skill));
+        if (o.FpsOverlay) config.Set(ConfigKeys.FpsOverlay, true);
+        if (o.SampleAds) config.Set(ConfigKeys.SampleAds, true);
+        if (o.AdInspector) config.Set(ConfigKeys.AdInspector, true);
+        if (o.AdsAutoCloseSeconds is double s) config.Set(ConfigKeys.AdsAutoCloseSeconds, JsonValue.Create(s));
     }
 
     /// <summary>Opens the first scene: the demo, the race with its level and jet ski stored, or the menu.</summary>
@@ -124,12 +126,12 @@ public sealed partial class GameHost : IDisposable
         if (_options.Demo) { engine.Scenes.LoadNow(DemoScene.BuildIndex); return; }
         if (_options.RaceLevel is int level)
         {
-            engine.Prefs.SetInt("LevelNo", level);
-            if (_options.RaceJetSki is int jetSki) engine.Prefs.SetInt("SelectedBoat", jetSki);
-            engine.Scenes.LoadNow(Wakeline.Game.WakelineGame.RaceScene);
+            engine.Prefs.SetInt(ProgressKeys.LevelNo, level);
+            if (_options.RaceJetSki is int jetSki) engine.Prefs.SetInt(ProgressKeys.SelectedBoat, jetSki);
+            engine.Scenes.LoadNow(WakelineGame.RaceScene);
             return;
         }
-        engine.Scenes.LoadNow(Wakeline.Game.WakelineGame.MenuScene);
+        engine.Scenes.LoadNow(WakelineGame.MenuScene);
     }
 
     /// <summary>Seconds on the run's clock: real time since the first frame, or virtual time when headless.</summary>

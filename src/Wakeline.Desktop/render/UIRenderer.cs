@@ -43,8 +43,9 @@ public sealed partial class UIRenderer
         ReleaseOldPictures();
         _canvases.Clear();
         // The engine keeps its canvases apart, so the UI is found without scanning every component.
-        foreach (var c in _engine.Canvases)
-            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) _canvases.Add(c);
+        var all = _engine.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed && all[i].SceneObject.ActiveInHierarchy) _canvases.Add(all[i]);
         WorldRenderer.SortStable(_canvases, BySortOrder);
         float k = _engine.UI.ScaleFactor;
         for (int i = 0; i < _canvases.Count; i++) DrawNode(_canvases[i].SceneObject, k);

@@ -13,8 +13,6 @@ namespace Wakeline.Game;
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    public const string SkillKey = "game.autopilotSkill";
-
     private const float FlipMargin = 0.12f;
 
     public GameController gc = null!;
@@ -28,7 +26,7 @@ public sealed class Autopilot : Behaviour
 
     protected override void Awake()
     {
-        double s = Engine.Config.GetDouble(SkillKey, 1.0);
+        double s = Engine.Config.GetDouble(ConfigKeys.AutopilotSkill, 1.0);
         if (!double.IsFinite(s) || s < 0 || s > 1)
         {
             Log.Warning($"Autopilot skill {s} is outside 0..1; clamped.");

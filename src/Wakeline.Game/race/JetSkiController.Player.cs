@@ -94,9 +94,15 @@ public sealed partial class JetSkiController
         }
         else if (isRealistic && RampZones == 0) AirPitch(dt);
 
-        Screen.JetSkiSpeed.Text = (int)currentVelocity + " MPH";
+        Screen.JetSkiSpeed.Text = SpeedLabel((int)currentVelocity);
         Screen.JetSkiSpeedFiller.FillAmount = currentVelocity / top;
     }
+
+    // The speed label is set every frame: one text per speed, made once, keeps the frame free of garbage.
+    private static readonly string?[] SpeedLabels = new string?[256];
+
+    private static string SpeedLabel(int mph) =>
+        (uint)mph < (uint)SpeedLabels.Length ? SpeedLabels[mph] ??= mph + " MPH" : mph + " MPH";
 
     /// <summary>Realistic jet skis in the air: the "Horizontal" axis builds a pitch rate about the
     /// jet ski's own right axis, up to <see cref="MaxPitchRate"/>; any yaw or roll spin from the

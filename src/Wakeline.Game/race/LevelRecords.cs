@@ -44,7 +44,8 @@ public static class LevelRecords
     public static string Format(float seconds)
     {
         int tenths = (int)MathF.Floor(Math.Max(0f, seconds) * 10f + 1e-3f);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
+        // Shown ten times a second during a race: formatted without boxing, so only the text is new.
+        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:D2}.{tenths % 10}");
     }
 
     public static string Ordinal(int n)

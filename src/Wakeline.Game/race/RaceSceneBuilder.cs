@@ -48,7 +48,7 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         for (int i = 0; i < levels.Length; i++) levels[i] = BuildLevel(e, i + 1, _data.Levels[i], gc, ui);
         gc.Levels = levels;
 
-        if (e.Config.GetBool("game.autopilot")) e.CreateObject("Autopilot").AddComponent<Autopilot>(a => a.gc = gc);
+        if (e.Config.GetBool(ConfigKeys.Autopilot)) e.CreateObject("Autopilot").AddComponent<Autopilot>(a => a.gc = gc);
     }
 
     private static void BuildWater(Engine e, GameController gc)

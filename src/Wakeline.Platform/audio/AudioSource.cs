@@ -39,8 +39,10 @@ public sealed class AudioSource : Component
         if (active && PlayOnAwake) Play();
     }
 
-    /// <summary>One-shot sources end by themselves; the host asks this each frame.</summary>
-    internal void FinishIfElapsed(double now)
+    /// <summary>Ends a one-shot source whose clip has played out. A one-shot ends by itself only
+    /// through this: the host that plays the sources calls it once a frame for each, with
+    /// <see cref="EngineTime.RealTimeD"/> (clips play in real time, so a paused game lets them finish).</summary>
+    public void FinishIfElapsed(double now)
     {
         if (_playing && !Loop && Clip != null && now - StartedAt > Clip.Length / Math.Max(0.05f, Pitch)) _playing = false;
     }

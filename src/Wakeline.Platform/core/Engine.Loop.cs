@@ -138,15 +138,39 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Delivers a physics contact callback to every active behaviour of an object.</summary>
-    internal void DispatchToObject(SceneObject obj, Action<Behaviour> call)
+    /// <summary>Delivers a physics contact callback to every active behaviour of an object: a
+    /// trigger's <paramref name="other"/> collider, or a solid contact's <paramref name="collision"/>.</summary>
+    internal void DispatchToObject(SceneObject obj, ContactEventKind kind, Collider other, Collision? collision)
     {
-        foreach (var c in obj.Components.ToArray())
-            if (c is Behaviour b && b.Awoken && !b.IsDestroyed && obj.ActiveInHierarchy)
+        // A callback may add or remove components of the object: walk a copy, from the pool so
+        // that contacts allocate nothing.
+        var components = obj.Components;
+        int n = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i] = components[i];
+            for (int i = 0; i < n; i++)
             {
                 // Contact callbacks reach disabled behaviours too, as scripts that turn off their update still react.
-                try { call(b); }
+                if (copy[i] is not Behaviour b || !b.Awoken || b.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case ContactEventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+                        case ContactEventKind.TriggerExit: b.OnTriggerExit(other); break;
+                        case ContactEventKind.CollisionEnter: b.OnCollisionEnter(collision!); break;
+                        default: b.OnCollisionExit(collision!); break;
+                    }
+                }
                 catch (Exception e) { Log.Error($"{b.GetType().Name} on {obj.Name} threw: {e}"); }
             }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
     }
 }

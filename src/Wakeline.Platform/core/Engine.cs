@@ -5,6 +5,13 @@ namespace Wakeline.Platform;
 /// routines, settings, log and device services. One instance per process in the game; tests
 /// make as many as they like. Not thread-safe: everything happens on the thread that calls
 /// <see cref="RunFrame"/>; background work hands results back through <see cref="Post"/>.
+/// <para>A host (the desktop program, a test, a benchmark) needs only public members: it steps
+/// frames with <see cref="RunFrame"/>, draws from <see cref="RenderHook"/> by walking
+/// <see cref="DataComponents"/>, <see cref="Behaviours"/> and <see cref="Canvases"/> with an
+/// index, tells the window's state through <see cref="DeviceServices.ReportWindowSize"/>,
+/// <see cref="DeviceServices.ReportFocus"/> and <see cref="SetApplicationPaused(bool, string)"/>,
+/// feeds <see cref="Input"/>, and, if it plays sound, ends one-shot sources with
+/// <see cref="AudioSource.FinishIfElapsed"/>.</para>
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
@@ -21,7 +28,7 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> _builtDuringLoad = new();
     private double _fixedAccumulator;
     // Kept apart so the UI does not scan every component each frame.
-    internal readonly List<UICanvas> Canvases = new();
+    private readonly List<UICanvas> _canvases = new();
     internal readonly List<UIPanel> Panels = new();
     private bool _paused;
 
@@ -42,6 +49,7 @@ public sealed partial class Engine : IDisposable
         Web = new WebClient(this);
         Audio = new AudioMixer();
         Config = new Configuration(Log);
+        Services = new ServiceRegistry(this);
     }
 
     public EngineOptions Options { get; }
@@ -60,7 +68,7 @@ public sealed partial class Engine : IDisposable
     public AudioMixer Audio { get; }
     /// <summary>Configured values (assets/config, --config, environment); the host fills it before loading a scene.</summary>
     public Configuration Config { get; }
-    public ServiceRegistry Services { get; } = new();
+    public ServiceRegistry Services { get; }
     public bool QuitRequested { get; private set; }
     private readonly HashSet<string> _pauseCauses = new();
     public bool IsPaused => _paused;
@@ -74,6 +82,11 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Every behaviour of the loaded scenes, for hosts that walk them each frame without allocating.</summary>
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Every UI canvas of the loaded scenes in the order they were added, shown or not, for
+    /// the host's UI drawing (which sorts them by <see cref="UICanvas.SortOrder"/>); walk it with an
+    /// index. <see cref="UISystem.CanvasesInOrder"/> gives the shown ones sorted.</summary>
+    public IReadOnlyList<UICanvas> Canvases => _canvases;
 
     // ---------------- objects ----------------
 
@@ -184,7 +197,7 @@ public sealed partial class Engine : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is UICanvas canvas) Canvases.Add(canvas);
+        if (c is UICanvas canvas) _canvases.Add(canvas);
         if (c is UIPanel panel) Panels.Add(panel);
         if (c is Behaviour b)
         {
@@ -258,25 +271,7 @@ public sealed partial class Engine : IDisposable
     {
         if (obj.IsDestroyed) return;
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
-        foreach (var c in obj.Components.ToArray())
-        {
-            Unindex(c);
-            if (c is Behaviour b)
-            {
-                if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
-                if (b.Awoken) SafeCall(b, static x => x.OnDestroy());
-                b.IsDestroyed = true;
-                Routines.OnOwnerDeactivated(b);
-                _behaviours.Remove(b);
-                _snapshotDirty = true;
-            }
-            else
-            {
-                c.IsDestroyed = true;
-                SafeCall(c, static x => x.OnDetached());
-                _dataComponents.Remove(c);
-            }
-        }
+        foreach (var c in obj.Components.ToArray()) TearDown(c);
         obj.IsDestroyed = true;
         obj.Scene.Objects.Remove(obj);
         if (obj.Transform.Parent != null) obj.Transform.SetParent(null, keepWorld: false);
@@ -286,7 +281,17 @@ public sealed partial class Engine : IDisposable
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        Unindex(c);
+        TearDown(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>The teardown of one component, shared by the object and the single-component paths:
+    /// a behaviour hears disable (if it was enabled) then destroy (if it had awoken), and its
+    /// routines stop; a data component hears detach. The component stays on its object.</summary>
+    private void TearDown(Component c)
+    {
+        if (c is UICanvas canvas) _canvases.Remove(canvas);
+        if (c is UIPanel panel) Panels.Remove(panel);
         if (c is Behaviour b)
         {
             if (b.EnabledRaised) { b.EnabledRaised = false; SafeCall(b, static x => x.OnDisable()); }
@@ -302,13 +307,6 @@ public sealed partial class Engine : IDisposable
             SafeCall(c, static x => x.OnDetached());
             _dataComponents.Remove(c);
         }
-        c.SceneObject.RemoveComponent(c);
-    }
-
-    private void Unindex(Component c)
-    {
-        if (c is UICanvas canvas) Canvases.Remove(canvas);
-        if (c is UIPanel panel) Panels.Remove(panel);
     }
 
     internal void SafeCall<T>(T target, Action<T> call) where T : Component

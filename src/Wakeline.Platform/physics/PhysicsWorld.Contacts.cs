@@ -14,7 +14,8 @@ public sealed partial class PhysicsWorld
     private Dictionary<ColliderPair, (Collider A, Collider B)> _contactsNow = new();
     private Dictionary<ColliderPair, (Collider A, Collider B)> _contactsLast = new();
     private readonly List<(ColliderPair Key, Collider A, Collider B)> _enterScratch = new();
-    private readonly List<ContactEvent> _events = new();
+    private List<ContactEvent> _events = new();
+    private List<ContactEvent> _delivering = new();
     private readonly List<ColliderPair> _dropScratch = new();
 
     /// <summary>Broad-phase decision for two shapes whose boxes overlap: true lets Jitter2 test them
@@ -122,29 +123,27 @@ public sealed partial class PhysicsWorld
     internal void DispatchContacts()
     {
         if (_events.Count == 0) return;
-        // Callbacks may end up here again only through another step, which cannot happen inside one.
-        var events = _events.ToArray();
-        _events.Clear();
-        foreach (var e in events)
+        // Callbacks may end up here again only through another step, which cannot happen inside
+        // one; the lists swap so that events found by the next step go to the other one.
+        (_events, _delivering) = (_delivering, _events);
+        try
         {
-            Deliver(e.Kind, e.A, e.B, e.ForA);
-            Deliver(e.Kind, e.B, e.A, e.ForB);
+            for (int i = 0; i < _delivering.Count; i++)
+            {
+                var e = _delivering[i];
+                Deliver(e.Kind, e.A, e.B, e.ForA);
+                Deliver(e.Kind, e.B, e.A, e.ForB);
+            }
         }
+        finally { _delivering.Clear(); }
     }
 
     private void Deliver(ContactEventKind kind, Collider receiver, Collider other, Collision? collision)
     {
-        Action<Behaviour> call = kind switch
-        {
-            ContactEventKind.TriggerEnter => b => b.OnTriggerEnter(other),
-            ContactEventKind.TriggerExit => b => b.OnTriggerExit(other),
-            ContactEventKind.CollisionEnter => b => b.OnCollisionEnter(collision!),
-            _ => b => b.OnCollisionExit(collision!),
-        };
         var obj = receiver.SceneObject;
-        _engine.DispatchToObject(obj, call);
+        _engine.DispatchToObject(obj, kind, other, collision);
         var bodyObj = receiver.Owner?.SceneObject;
-        if (bodyObj != null && bodyObj != obj) _engine.DispatchToObject(bodyObj, call);
+        if (bodyObj != null && bodyObj != obj) _engine.DispatchToObject(bodyObj, kind, other, collision);
     }
 
     /// <summary>Forgets every pair of a collider that leaves the world, without exits.</summary>

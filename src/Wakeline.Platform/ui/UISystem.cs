@@ -76,8 +76,9 @@ public sealed partial class UISystem
     public List<UICanvas> CanvasesInOrder()
     {
         _canvasScratch.Clear();
-        foreach (var c in _engine.Canvases)
-            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) _canvasScratch.Add(c);
+        var all = _engine.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed && all[i].SceneObject.ActiveInHierarchy) _canvasScratch.Add(all[i]);
         // Stable: canvases of equal order keep their creation order.
         for (int i = 1; i < _canvasScratch.Count; i++)
         {

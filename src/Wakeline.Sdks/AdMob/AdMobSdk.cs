@@ -21,12 +21,7 @@ public sealed class AdMobSdk
 
     internal SdkRuntime Runtime { get; }
 
-    public static AdMobSdk Of(Engine engine)
-    {
-        var s = engine.Services.Get<AdMobSdk>();
-        if (s == null) { s = new AdMobSdk(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static AdMobSdk Of(Engine engine) => engine.Services.GetOrAdd(static e => new AdMobSdk(e));
 
     public bool IsInitialized { get; private set; }
     public string AppId { get; private set; } = "";

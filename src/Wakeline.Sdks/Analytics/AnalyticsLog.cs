@@ -23,12 +23,7 @@ public sealed class AnalyticsLog
         engine.StateSections[StateSection] = () => _events.ToArray();
     }
 
-    public static AnalyticsLog Of(Engine engine)
-    {
-        var s = engine.Services.Get<AnalyticsLog>();
-        if (s == null) { s = new AnalyticsLog(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static AnalyticsLog Of(Engine engine) => engine.Services.GetOrAdd(static e => new AnalyticsLog(e));
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 

@@ -12,12 +12,7 @@ public sealed class EngineAnalytics
 
     private EngineAnalytics(Engine engine) { _engine = engine; _log = AnalyticsLog.Of(engine); }
 
-    public static EngineAnalytics Of(Engine engine)
-    {
-        var s = engine.Services.Get<EngineAnalytics>();
-        if (s == null) { s = new EngineAnalytics(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static EngineAnalytics Of(Engine engine) => engine.Services.GetOrAdd(static e => new EngineAnalytics(e));
 
     /// <summary>Sends a named event; false (and a log line) for an empty name, which is not sent.</summary>
     public bool CustomEvent(string name)

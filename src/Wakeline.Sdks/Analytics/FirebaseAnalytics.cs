@@ -13,12 +13,7 @@ public sealed class FirebaseAnalytics
 
     private FirebaseAnalytics(Engine engine) { _engine = engine; _log = AnalyticsLog.Of(engine); }
 
-    public static FirebaseAnalytics Of(Engine engine)
-    {
-        var s = engine.Services.Get<FirebaseAnalytics>();
-        if (s == null) { s = new FirebaseAnalytics(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static FirebaseAnalytics Of(Engine engine) => engine.Services.GetOrAdd(static e => new FirebaseAnalytics(e));
 
     public bool CollectionEnabled { get; private set; } = true;
 

@@ -13,12 +13,7 @@ public sealed class GameAnalytics
 
     private GameAnalytics(Engine engine) { _engine = engine; _log = AnalyticsLog.Of(engine); }
 
-    public static GameAnalytics Of(Engine engine)
-    {
-        var s = engine.Services.Get<GameAnalytics>();
-        if (s == null) { s = new GameAnalytics(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static GameAnalytics Of(Engine engine) => engine.Services.GetOrAdd(static e => new GameAnalytics(e));
 
     public void NewProgressionEvent(GAProgressionStatus status, string progression01, string? progression02 = null, string? progression03 = null)
     {

@@ -25,12 +25,7 @@ public sealed class ChartboostSdk
 
     private ChartboostSdk(Engine engine) => _rt = SdkRuntime.Of(engine);
 
-    public static ChartboostSdk Of(Engine engine)
-    {
-        var s = engine.Services.Get<ChartboostSdk>();
-        if (s == null) { s = new ChartboostSdk(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static ChartboostSdk Of(Engine engine) => engine.Services.GetOrAdd(static e => new ChartboostSdk(e));
 
     public bool AutoCacheAds { get; private set; } = true;
     public bool DataCollectionRestricted { get; private set; }

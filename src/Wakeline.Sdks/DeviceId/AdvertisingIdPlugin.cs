@@ -24,12 +24,7 @@ public sealed class AdvertisingIdPlugin : INativeObject
     internal static void Register(Engine engine) =>
         engine.Native.Register(ClassName, null, (method, args) => method == "getInstance" ? Of(engine) : Unknown(engine, method));
 
-    public static AdvertisingIdPlugin Of(Engine engine)
-    {
-        var p = engine.Services.Get<AdvertisingIdPlugin>();
-        if (p == null) { p = new AdvertisingIdPlugin(engine); engine.Services.Set(p); }
-        return p;
-    }
+    public static AdvertisingIdPlugin Of(Engine engine) => engine.Services.GetOrAdd(static e => new AdvertisingIdPlugin(e));
 
     /// <summary>The install's identifier, made on first use.</summary>
     public string InstallId => _id ??= LoadOrCreate();

@@ -24,12 +24,7 @@ public sealed class HeyzapSdk
 
     internal SdkRuntime Runtime { get; }
 
-    public static HeyzapSdk Of(Engine engine)
-    {
-        var s = engine.Services.Get<HeyzapSdk>();
-        if (s == null) { s = new HeyzapSdk(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static HeyzapSdk Of(Engine engine) => engine.Services.GetOrAdd(static e => new HeyzapSdk(e));
 
     public HeyzapAd Interstitial { get; }
     public HeyzapAd Video { get; }

@@ -30,12 +30,7 @@ public sealed class IronSourceSdk
         _rewarded = new SimulatedAd(_rt, ProfileKey, "rewarded");
     }
 
-    public static IronSourceSdk Of(Engine engine)
-    {
-        var s = engine.Services.Get<IronSourceSdk>();
-        if (s == null) { s = new IronSourceSdk(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static IronSourceSdk Of(Engine engine) => engine.Services.GetOrAdd(static e => new IronSourceSdk(e));
 
     public bool IsInitialized { get; private set; }
     public string AppKey { get; private set; } = "";

@@ -36,12 +36,7 @@ public sealed class LumioPlugin : INativeObject
     internal static void Register(Engine engine) =>
         engine.Native.Register(ClassName, null, (method, args) => method == "instance" ? Of(engine) : Unknown(engine, method));
 
-    public static LumioPlugin Of(Engine engine)
-    {
-        var p = engine.Services.Get<LumioPlugin>();
-        if (p == null) { p = new LumioPlugin(engine); engine.Services.Set(p); }
-        return p;
-    }
+    public static LumioPlugin Of(Engine engine) => engine.Services.GetOrAdd(static e => new LumioPlugin(e));
 
     public bool IsInitialized { get; private set; }
     public string AppKey { get; private set; } = "";

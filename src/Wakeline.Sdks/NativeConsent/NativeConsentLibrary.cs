@@ -22,12 +22,7 @@ public sealed class NativeConsentLibrary
 
     internal static void Register(Engine engine) => engine.Native.Register(ClassName, null, Of(engine).CallStatic);
 
-    public static NativeConsentLibrary Of(Engine engine)
-    {
-        var s = engine.Services.Get<NativeConsentLibrary>();
-        if (s == null) { s = new NativeConsentLibrary(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static NativeConsentLibrary Of(Engine engine) => engine.Services.GetOrAdd(static e => new NativeConsentLibrary(e));
 
     /// <summary>The scene object that receives "callbackFromConsent".</summary>
     public string CallbackObject { get; set; } = DefaultCallbackObject;

@@ -16,12 +16,7 @@ public sealed class RuntimePermissions
 
     private RuntimePermissions(Engine engine) => _rt = SdkRuntime.Of(engine);
 
-    public static RuntimePermissions Of(Engine engine)
-    {
-        var s = engine.Services.Get<RuntimePermissions>();
-        if (s == null) { s = new RuntimePermissions(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static RuntimePermissions Of(Engine engine) => engine.Services.GetOrAdd(static e => new RuntimePermissions(e));
 
     public bool HasUserAuthorizedPermission(string permission) => permission != null && _granted.Contains(permission);
 

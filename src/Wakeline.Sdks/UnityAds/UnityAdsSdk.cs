@@ -23,12 +23,7 @@ public sealed class UnityAdsSdk
 
     private UnityAdsSdk(Engine engine) => _rt = SdkRuntime.Of(engine);
 
-    public static UnityAdsSdk Of(Engine engine)
-    {
-        var s = engine.Services.Get<UnityAdsSdk>();
-        if (s == null) { s = new UnityAdsSdk(engine); engine.Services.Set(s); }
-        return s;
-    }
+    public static UnityAdsSdk Of(Engine engine) => engine.Services.GetOrAdd(static e => new UnityAdsSdk(e));
 
     public string GameId { get; private set; } = "";
     public bool TestMode { get; private set; }

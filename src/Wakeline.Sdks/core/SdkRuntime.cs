@@ -21,16 +21,7 @@ public sealed class SdkRuntime
 
     public Engine Engine { get; }
 
-    public static SdkRuntime Of(Engine engine)
-    {
-        var rt = engine.Services.Get<SdkRuntime>();
-        if (rt == null)
-        {
-            rt = new SdkRuntime(engine);
-            engine.Services.Set(rt);
-        }
-        return rt;
-    }
+    public static SdkRuntime Of(Engine engine) => engine.Services.GetOrAdd(static e => new SdkRuntime(e));
 
     /// <summary>The simulation profile; tests and the desktop may replace it before the SDKs start.</summary>
     public SdkProfile Profile

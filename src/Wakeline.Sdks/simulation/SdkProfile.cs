@@ -14,6 +14,9 @@ namespace Wakeline.Sdks;
 public sealed class SdkProfile
 {
     public const string Section = "sdks";
+    private const string AutoCloseField = "autoCloseSeconds";
+    /// <summary>The path a host sets to have full-window ads close by themselves (see <see cref="AutoCloseSeconds"/>).</summary>
+    public const string AutoCloseSecondsKey = Section + "." + AutoCloseField;
     public const double DefaultRewardSeconds = 5.0;
 
     private readonly Dictionary<string, JsonObject> _rules = new(StringComparer.OrdinalIgnoreCase);
@@ -86,7 +89,7 @@ public sealed class SdkProfile
     public SdkProfile Merge(JsonObject section, EngineLog? log)
     {
         _log ??= log;
-        if (section["autoCloseSeconds"] is JsonNode a) AutoCloseSeconds = Math.Max(0, Number(a, AutoCloseSeconds, "autoCloseSeconds", log));
+        if (section[AutoCloseField] is JsonNode a) AutoCloseSeconds = Math.Max(0, Number(a, AutoCloseSeconds, AutoCloseField, log));
         if (section["rewardSeconds"] is JsonNode rs) RewardSeconds = Math.Max(0, Number(rs, RewardSeconds, "rewardSeconds", log));
         if (section["default"] is JsonObject d) MergeRule("default", d);
         if (section["rules"] is JsonObject rules)

@@ -5,18 +5,13 @@ using Wakeline.MediationServer.Tests.Support;
 
 namespace Wakeline.MediationServer.Tests.CrossPromo;
 
-public class CrossPromoTests : IAsyncLifetime
+/// <summary>The cross-promotion content and counters; the tests share one server and count different packages.</summary>
+public sealed class CrossPromoTests(MediationServerFixture server) : IClassFixture<MediationServerFixture>, IDisposable
 {
-    private RunningMediationServer _server = null!;
+    private readonly RunningMediationServer _server = server.Server;
     private readonly HttpClient _http = new();
 
-    public async Task InitializeAsync() => (_server, _, _) = await TestServers.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        _http.Dispose();
-        await _server.DisposeAsync();
-    }
+    public void Dispose() => _http.Dispose();
 
     [Fact]
     public async Task Settings_file_and_every_listed_icon_are_served()

@@ -20,7 +20,7 @@ public class IconGeneratorTests
             string type = Encoding.ASCII.GetString(png, at + 4, 4);
             byte[] data = png[(at + 8)..(at + 8 + length)];
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
-            Assert.Equal(PngWriter.Crc32(data, PngWriter.Crc32(Encoding.ASCII.GetBytes(type))) ^ 0xFFFFFFFF, crc);
+            Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32([.. Encoding.ASCII.GetBytes(type), .. data]), crc);
             chunks.Add((type, data));
             at += 12 + length;
         }
@@ -36,8 +36,8 @@ public class IconGeneratorTests
     }
 
     [Fact]
-    public void Crc_matches_the_standard_check_value() =>
-        Assert.Equal(0xCBF43926u, PngWriter.Crc32("123456789"u8) ^ 0xFFFFFFFF);
+    public void Chunk_crc_runs_over_the_type_then_the_data_and_matches_the_standard_check_value() =>
+        Assert.Equal(0xCBF43926u, PngWriter.ChunkCrc("1234", "56789"u8));
 
     [Fact]
     public void Icons_depend_only_on_the_package_id()

@@ -10,26 +10,9 @@ namespace Wakeline.MediationServer.Tests.Endpoints;
 /// Requests that must be refused, each carrying a statistics entry that would be stored if the
 /// request were taken: the status the client sees, and that nothing reached the database.
 /// </summary>
-public class BadRequestTests : IAsyncLifetime
+public class BadRequestTests : FreshServerTests
 {
     private static readonly string Entry = StatsEntry(33, 4, 5, 1, 0);
-
-    private RunningMediationServer _server = null!;
-    private ListLoggerProvider _log = null!;
-    private MediationClient _client = null!;
-    private MediationServerOptions _options = null!;
-
-    public async Task InitializeAsync()
-    {
-        (_server, _log, _options) = await TestServers.StartAsync();
-        _client = new MediationClient(_server, _options);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
 
     public static TheoryData<string, HttpStatusCode> Cases => new()
     {

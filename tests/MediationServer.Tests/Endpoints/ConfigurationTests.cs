@@ -5,23 +5,11 @@ using static Wakeline.MediationServer.Tests.Support.JsonAssert;
 
 namespace Wakeline.MediationServer.Tests.Endpoints;
 
-public class ConfigurationTests : IAsyncLifetime
+/// <summary>The configuration answer. The tests share one server: none reads what another stored.</summary>
+public class ConfigurationTests(MediationServerFixture server) : IClassFixture<MediationServerFixture>
 {
-    private RunningMediationServer _server = null!;
-    private MediationClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        (RunningMediationServer server, _, MediationServerOptions options) = await TestServers.StartAsync();
-        _server = server;
-        _client = new MediationClient(server, options);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
+    private readonly RunningMediationServer _server = server.Server;
+    private readonly MediationClient _client = server.Client;
 
     [Fact]
     public async Task Configuration_answer_of_the_game_has_the_layout_the_client_applies()

@@ -5,25 +5,8 @@ using static Wakeline.MediationServer.Tests.Support.MediationClient;
 
 namespace Wakeline.MediationServer.Tests.Endpoints;
 
-public class StatisticsTests : IAsyncLifetime
+public class StatisticsTests : FreshServerTests
 {
-    private RunningMediationServer _server = null!;
-    private ListLoggerProvider _log = null!;
-    private MediationClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        (RunningMediationServer server, ListLoggerProvider log, MediationServerOptions options) = await TestServers.StartAsync();
-        (_server, _log) = (server, log);
-        _client = new MediationClient(server, options);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
-
     [Fact]
     public async Task Uploads_are_stored_per_network_place_and_flags_and_acknowledged()
     {

@@ -5,7 +5,7 @@ using static Wakeline.MediationServer.Tests.Support.JsonAssert;
 
 namespace Wakeline.MediationServer.Tests.Endpoints;
 
-public class ToolingTests : IAsyncLifetime
+public class ToolingTests : FreshServerTests
 {
     // As the game's configuration push writes it: skip flags as True/False, orders, a 0 rewarded code as -1.
     private const string Push = """
@@ -25,23 +25,6 @@ public class ToolingTests : IAsyncLifetime
             "banner":{"enabled":"false", "adID":"-1", "size":"5", "position":"0"}} ],
          "appAdnetwork":[ {"adID":"0", "isAdavailable":"1"}, {"adID":"33", "isAdavailable":"1"} ]}
         """;
-
-    private RunningMediationServer _server = null!;
-    private MediationClient _client = null!;
-    private MediationServerOptions _options = null!;
-
-    public async Task InitializeAsync()
-    {
-        (RunningMediationServer server, _, MediationServerOptions options) = await TestServers.StartAsync();
-        (_server, _options) = (server, options);
-        _client = new MediationClient(server, options);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
 
     [Fact]
     public async Task Pushed_configuration_is_answered_and_then_served_to_devices()

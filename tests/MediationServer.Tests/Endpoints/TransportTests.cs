@@ -5,25 +5,8 @@ using Wakeline.MediationServer.Tests.Support;
 
 namespace Wakeline.MediationServer.Tests.Endpoints;
 
-public class TransportTests : IAsyncLifetime
+public class TransportTests : FreshServerTests
 {
-    private RunningMediationServer _server = null!;
-    private ListLoggerProvider _log = null!;
-    private MediationClient _client = null!;
-    private MediationServerOptions _options = null!;
-
-    public async Task InitializeAsync()
-    {
-        (_server, _log, _options) = await TestServers.StartAsync();
-        _client = new MediationClient(_server, _options);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
-
     [Theory]
     [InlineData("syncApp")]
     [InlineData("syncUserDevice")]

@@ -1,6 +1,6 @@
 using Wakeline.Desktop;
 
-namespace Wakeline.Desktop.Tests;
+namespace Wakeline.Desktop.Tests.Automation;
 
 public class ScriptParserTests
 {

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Wakeline.Desktop;
 using Wakeline.Platform;
 
-namespace Wakeline.Desktop.Tests;
+namespace Wakeline.Desktop.Tests.Automation;
 
 public class StateSnapshotTests
 {

@@ -1,6 +1,6 @@
 using Wakeline.Desktop;
 
-namespace Wakeline.Desktop.Tests;
+namespace Wakeline.Desktop.Tests.Cli;
 
 public class CommandLineTests
 {
@@ -97,5 +97,20 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
         foreach (var name in new[] { "--headless", "--fps", "--data-dir", "--seed", "--script", "--quit-after", "--state-out", "--race", "--autopilot", "--autopilot-skill", "--config", "--ads-autoclose", "--fps-overlay", "--max-fps", "--bench-frames" })
             Assert.Contains(name, CommandLine.Usage);
+    }
+
+    [Fact]
+    public void Options_reach_the_configuration_where_their_readers_look()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--autopilot", "--autopilot-skill", "0.4", "--ads-autoclose", "1.5", "--ad-inspector", "--sample-ads" });
+        var config = new Wakeline.Platform.Configuration();
+        GameHost.ApplyHostConfig(config, o);
+
+        Assert.Equal(1.5, Wakeline.Sdks.SdkProfile.FromConfig(config, null).AutoCloseSeconds);
+        Assert.True(config.GetBool(Wakeline.Mediation.VAAdInspector.ConfigKey));
+        Assert.Equal(0.4, config.GetDouble(Wakeline.Game.ConfigKeys.AutopilotSkill));
+        Assert.True(config.GetBool(Wakeline.Game.ConfigKeys.Autopilot) && config.GetBool(Wakeline.Game.ConfigKeys.SampleAds));
+        // Headless running and the frame rate are the host's own: nothing in the tree reads them.
+        Assert.Equal(new[] { "game", "sdks", "vonariads" }, config.Root.Select(kv => kv.Key).Order());
     }
 }

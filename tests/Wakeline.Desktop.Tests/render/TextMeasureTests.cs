@@ -1,7 +1,7 @@
 using Wakeline.Desktop.Rendering;
 using Wakeline.Platform;
 
-namespace Wakeline.Desktop.Tests;
+namespace Wakeline.Desktop.Tests.Render;
 
 public sealed class TextMeasureTests
 {

@@ -1,5 +1,6 @@
 using Wakeline.Game;
 using Wakeline.Platform;
+using Wakeline.Sdks;
 
 namespace Wakeline.Game.Tests.Data;
 
@@ -33,6 +34,7 @@ public sealed class GameDataTests : IDisposable
     public void A_race_builds_and_starts_on_built_in_data()
     {
         using var engine = new Engine(new EngineOptions { DataDir = null, LogToConsole = false });
+        SdkStandIns.Install(engine);
         WakelineGame.Setup(engine, _dir);
         engine.Scenes.LoadNow(WakelineGame.RaceScene);
         engine.RunFrame(1f / 60f);

@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Frontend;
 
 /// <summary>Records every ad and analytics call the menu makes, in one ordered list per kind.</summary>
 internal sealed class FakeServices : IAdsStartup, IGameAds, ICustomEvents, IFirebaseAnalytics, IGameAnalyticsService

@@ -138,7 +138,7 @@ public class StandingAndRecordTests
     public void The_rate_action_opens_the_configured_address_and_marks_the_game_rated(string address, bool opened)
     {
         using var f = new RaceFixture(level: 1);
-        f.Engine.Config.Set("game.rateUrl", address);
+        f.Engine.Config.Set(ConfigKeys.RateUrl, address);
         var lines = new List<string>();
         f.Engine.Log.Written += (_, text) => lines.Add(text);
         f.StartRace();

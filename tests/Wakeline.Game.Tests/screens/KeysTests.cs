@@ -1,6 +1,6 @@
 using Wakeline.Platform;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Screens;
 
 /// <summary>Escape goes back one step on every menu screen; in a race the driving keys place no focus,
 /// while the pause panel is worked with the keys.</summary>

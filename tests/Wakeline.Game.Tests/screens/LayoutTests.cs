@@ -2,7 +2,7 @@ using System.Numerics;
 using Wakeline.Platform;
 using Wakeline.Sdks;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Screens;
 
 /// <summary>
 /// Every screen of both scenes at four window sizes: no two shown controls of the top layer overlap

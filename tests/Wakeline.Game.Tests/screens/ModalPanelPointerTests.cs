@@ -2,7 +2,7 @@ using System.Numerics;
 using Wakeline.Platform;
 using Wakeline.Sdks;
 
-namespace Wakeline.Game.Tests;
+namespace Wakeline.Game.Tests.Screens;
 
 /// <summary>Every modal panel of both scenes takes the pointer: a tap on a control it covers, on an
 /// empty part of it or beside it reaches nothing beneath.</summary>

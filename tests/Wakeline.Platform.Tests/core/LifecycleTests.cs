@@ -52,6 +52,41 @@ public class LifecycleTests
         }, r.Calls);
     }
 
+    private sealed class Detachable : Component
+    {
+        public int Detached;
+        protected internal override void OnDetached() => Detached++;
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    public void Destroying_an_object_or_one_component_tears_its_components_down_alike(string path)
+    {
+        using var e = TestEngine.Create();
+        var obj = e.CreateObject("torn");
+        var r = obj.AddComponent<Recorder>();
+        var data = obj.AddComponent<Detachable>();
+        var canvas = obj.AddComponent<UICanvas>();
+        e.Step(2);
+        var routine = r.StartRoutine("long", Forever());
+        if (path == "object") e.DestroyImmediate(obj);
+        else { e.DestroyComponent(r); e.DestroyComponent(data); e.DestroyComponent(canvas); }
+        e.Step(1);
+
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, r.Calls.Skip(r.Calls.LastIndexOf("OnGUI") + 1));
+        Assert.True(routine.IsDone);
+        Assert.Equal(1, data.Detached);
+        Assert.All(new Component[] { r, data, canvas }, c => Assert.True(c.IsDestroyed));
+        Assert.DoesNotContain(r, e.Behaviours);
+        Assert.DoesNotContain(data, e.DataComponents);
+        Assert.DoesNotContain(canvas, e.UI.CanvasesInOrder());
+        Assert.Equal(path == "object", obj.IsDestroyed);
+        if (path == "component") Assert.Empty(obj.Components);
+
+        static IEnumerator Forever() { while (true) yield return null; }
+    }
+
     [Fact]
     public void Scene_load_awakes_after_the_whole_scene_is_built_and_keeps_survivors()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wakeline.Platform.Tests;
+namespace Wakeline.Platform.Tests.UI;
 
 public sealed class PointerModelTests
 {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Wakeline.MediationServer.Apps;
 using Wakeline.MediationServer.Protocol;
+using Wakeline.Wire;
 
 namespace Wakeline.MediationServer.Answers;
 

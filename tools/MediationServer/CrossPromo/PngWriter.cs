@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Wakeline.MediationServer.CrossPromo;
@@ -39,18 +40,23 @@ internal static class PngWriter
         return png.ToArray();
     }
 
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF) => Protocol.Crc32.Update(crc, data);
+    /// <summary>The CRC-32 a chunk ends with: over its type and then its data.</summary>
+    public static uint ChunkCrc(string type, ReadOnlySpan<byte> data)
+    {
+        var crc = new Crc32();
+        crc.Append(Encoding.ASCII.GetBytes(type));
+        crc.Append(data);
+        return crc.GetCurrentHashAsUInt32();
+    }
 
     private static void WriteChunk(Stream png, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
         png.Write(word);
-        byte[] typeBytes = Encoding.ASCII.GetBytes(type);
-        png.Write(typeBytes);
+        png.Write(Encoding.ASCII.GetBytes(type));
         png.Write(data);
-        uint crc = Crc32(data, Crc32(typeBytes)) ^ 0xFFFFFFFF;
-        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        BinaryPrimitives.WriteUInt32BigEndian(word, ChunkCrc(type, data));
         png.Write(word);
     }
 }

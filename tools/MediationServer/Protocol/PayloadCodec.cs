@@ -107,7 +107,7 @@ internal static class PayloadCodec
         if (member.Length < 18)
             return false;
         ReadOnlySpan<byte> trailer = member.AsSpan(member.Length - 8);
-        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer) == Crc32.Compute(plain)
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer) == System.IO.Hashing.Crc32.HashToUInt32(plain)
             && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) == (uint)plain.Length;
     }
 

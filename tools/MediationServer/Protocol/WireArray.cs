@@ -1,6 +1,6 @@
 namespace Wakeline.MediationServer.Protocol;
 
-/// <summary>An answer array; see <see cref="WireJsonWriter"/> for the layout.</summary>
+/// <summary>An answer array; see <see cref="WireText"/> for the layout.</summary>
 internal sealed class WireArray
 {
     private readonly List<object> _items = new();

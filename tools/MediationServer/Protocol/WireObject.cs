@@ -22,5 +22,5 @@ internal sealed class WireObject
         return this;
     }
 
-    public override string ToString() => WireJsonWriter.Write(this);
+    public override string ToString() => WireText.Write(this);
 }

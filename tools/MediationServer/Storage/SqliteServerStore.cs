@@ -51,12 +51,12 @@ internal sealed class SqliteServerStore : ServerStore
 
     public override string Location => _path ?? "(in memory)";
 
-    /// <summary>A file database, or a private in-memory one when <paramref name="path"/> is null.</summary>
     /// <summary>
-    /// With <paramref name="flushEachCommit"/> every commit waits for the disk (survives a power
-    /// loss); without, a commit is in the WAL in the system's cache when the request is
-    /// acknowledged, which survives the server being killed at any moment, and reaches the disk
-    /// at the next checkpoint.
+    /// A file database, or a private in-memory one when <paramref name="path"/> is null. With
+    /// <paramref name="flushEachCommit"/> every commit waits for the disk (survives a power loss);
+    /// without, a commit is in the WAL in the system's cache when the request is acknowledged,
+    /// which survives the server being killed at any moment, and reaches the disk at the next
+    /// checkpoint.
     /// </summary>
     public static SqliteServerStore Create(string? path, bool flushEachCommit = false, SqliteLogLimits? log = null)
     {

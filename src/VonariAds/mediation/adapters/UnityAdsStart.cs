@@ -1,3 +1,4 @@
+using Wakeline.Platform;
 using Wakeline.Sdks.UnityAds;
 
 namespace Wakeline.Mediation.Adapters;
@@ -7,20 +8,12 @@ namespace Wakeline.Mediation.Adapters;
 /// only a start that throws leaves it unstarted.</summary>
 internal static class UnityAdsStart
 {
-    public static UnityAdsSdk? Start(AdNetwork adapter, string className)
+    public static readonly StartFailureLog Failure = new(VALogManager.LogType.ERROR, "Unity Ads Exception: ", StartFailureLog.Trace.AsValue);
+
+    public static UnityAdsSdk Start(Engine engine, string gameId)
     {
-        try
-        {
-            var engine = AdapterSdk.EngineOf(adapter) ?? throw new InvalidOperationException("no facade");
-            var sdk = UnityAdsSdk.Of(engine);
-            if (sdk.IsSupported() && !sdk.IsInitialized()) sdk.Initialize(AdapterSdk.Id(adapter, VAConstants.ADAPP_ID));
-            adapter.isInitialized = true;
-            return sdk;
-        }
-        catch (Exception e)
-        {
-            AdapterSdk.Log(VALogManager.LogType.ERROR, className, "initialize", "Unity Ads Exception: " + e.Message, e.StackTrace ?? "");
-            return null;
-        }
+        var sdk = UnityAdsSdk.Of(engine);
+        if (sdk.IsSupported() && !sdk.IsInitialized()) sdk.Initialize(gameId);
+        return sdk;
     }
 }

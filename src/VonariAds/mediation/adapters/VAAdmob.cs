@@ -17,12 +17,7 @@ public sealed class VAAdmob
 
     private VAAdmob(Engine engine) => _engine = engine;
 
-    public static VAAdmob Of(Engine engine)
-    {
-        var s = engine.Services.Get<VAAdmob>();
-        if (s == null) engine.Services.Set(s = new VAAdmob(engine));
-        return s;
-    }
+    public static VAAdmob Of(Engine engine) => engine.Services.GetOrAdd(static e => new VAAdmob(e));
 
     /// <summary>The one of the current facade's engine.</summary>
     public static VAAdmob? Instance => VonariAds.Instance is { } f ? Of(f.Engine) : null;
@@ -39,7 +34,7 @@ public sealed class VAAdmob
 
     public AdMobAdRequest createAdRequest()
     {
-        var request = new AdMobAdRequest { TagForChildDirectedTreatment = AdapterSdk.ChildDirected(_engine) };
+        var request = new AdMobAdRequest { TagForChildDirectedTreatment = VonariAds.For(_engine)?.ChildDirected ?? false };
         if (userConsent) request.AddExtra("color_bg", "9B30FF");
         else request.AddExtra("npa", "1");
         return request;

@@ -1,31 +1,17 @@
-using System.Collections;
 using Wakeline.Sdks.AdMob;
 
 namespace Wakeline.Mediation.Adapters;
 
 /// <summary>AdMob banners. Never calls the facade back, so banners count no statistics; load
 /// results go to the engine's log.</summary>
-public sealed class VAAdmobBannerAd : AdNetwork
+public sealed class VAAdmobBannerAd : AdmobAdapter
 {
-    public const string ClassName = "VAAdmobBannerAd";
-
     public AdMobBannerView? bannerView;
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
-    {
-        try
-        {
-            var engine = AdapterSdk.EngineOf(this) ?? throw new InvalidOperationException("no facade");
-            var admob = VAAdmob.Of(engine);
-            admob.initialize(AdapterSdk.Id(this, VAConstants.ADAPP_ID));
-            admob.userConsent = userConsent;
-        }
-        catch (Exception e)
-        {
-            AdapterSdk.Log(VALogManager.LogType.DEV, ClassName, "initialize", "Admob Exception: " + e.Message, "");
-        }
-        yield return "success";
-    }
+    public VAAdmobBannerAd() : base(nameof(VAAdmobBannerAd), StartTiming.None, WithoutTrace) { }
+
+    /// <summary>The manager shows banners without asking.</summary>
+    protected override bool ReadyWhenStarted => false;
 
     public static AdMobAdSize SizeFor(BannerSize size) => size switch
     {
@@ -43,11 +29,11 @@ public sealed class VAAdmobBannerAd : AdNetwork
 
     public override void requestBanner(BannerSize adSize, BannerPosition adPosition)
     {
-        var engine = AdapterSdk.EngineOf(this);
+        var engine = Engine;
         if (engine == null) return;
         // The previous view would stay on the overlay, hidden, for the rest of the run.
         bannerView?.Destroy();
-        var view = new AdMobBannerView(engine, AdapterSdk.Id(this, VAConstants.ADUNIT_ID), SizeFor(adSize), PositionFor(adPosition));
+        var view = new AdMobBannerView(engine, AdUnitId, SizeFor(adSize), PositionFor(adPosition));
         bannerView = view;
         view.Loaded += () => engine.Log.Info("Banner: Banner Loaded");
         view.FailedToLoad += message => engine.Log.Info("Banner: Failed to Load with Error " + message);

@@ -1,44 +1,24 @@
-using System.Collections;
 using Wakeline.Sdks.AdMob;
 
 namespace Wakeline.Mediation.Adapters;
 
 /// <summary>AdMob interstitials: a new interstitial object for every load. A load failure whose
 /// message names a network error is not reported, so the adapter stays "requested".</summary>
-public sealed class VAAdmobInterstitial : AdNetwork
+public sealed class VAAdmobInterstitial : AdmobAdapter
 {
-    public const string ClassName = "VAAdmobInterstitial";
     public const string NetworkErrorText = "Network Error";
 
     public AdMobInterstitial? interstitial;
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
-    {
-        myProfiler = new CodeProfiler();
-        myProfiler.Start(ClassName, "initialize", "");
-        try
-        {
-            var engine = AdapterSdk.EngineOf(this) ?? throw new InvalidOperationException("no facade");
-            var admob = VAAdmob.Of(engine);
-            admob.initialize(AdapterSdk.Id(this, VAConstants.ADAPP_ID));
-            admob.userConsent = userConsent;
-            isInitialized = true;
-        }
-        catch (Exception e)
-        {
-            AdapterSdk.Log(VALogManager.LogType.DEV, ClassName, "initialize", "Admob Exception: " + e.Message + " " + e.StackTrace, "");
-        }
-        myProfiler.Stop(ClassName, "initialize", "");
-        yield return "success";
-    }
+    public VAAdmobInterstitial() : base(nameof(VAAdmobInterstitial), StartTiming.Timed, WithTrace) { }
 
     public override void requestAd(PlaceholderName placeholder)
     {
-        var engine = AdapterSdk.EngineOf(this);
+        var engine = Engine;
         if (engine == null) return;
-        myProfiler?.Start(ClassName, "requestAd", "");
+        Time("requestAd");
         interstitial?.Destroy();
-        var ad = new AdMobInterstitial(engine, AdapterSdk.Id(this, VAConstants.ADUNIT_ID));
+        var ad = new AdMobInterstitial(engine, AdUnitId);
         interstitial = ad;
         ad.Loaded += ReportLoadSuccess;
         ad.FailedToLoad += OnFailedToLoad;
@@ -59,7 +39,7 @@ public sealed class VAAdmobInterstitial : AdNetwork
 
     public override bool showAd()
     {
-        myProfiler?.Start(ClassName, "showAd", "");
+        Time("showAd");
         interstitial?.Show();
         return true;
     }

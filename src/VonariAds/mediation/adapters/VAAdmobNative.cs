@@ -1,4 +1,3 @@
-using System.Collections;
 using Wakeline.Platform;
 using Wakeline.Sdks.AdMob;
 
@@ -8,9 +7,8 @@ namespace Wakeline.Mediation.Adapters;
 /// AdMob custom-template native ads: loaded on show, then applied once by the interface pass,
 /// which puts the ad's two images on the two named scene objects and uses the ad up.
 /// </summary>
-public sealed class VAAdmobNative : AdNetwork
+public sealed class VAAdmobNative : AdmobAdapter
 {
-    public const string ClassName = "VAAdmobNative";
     public const string TemplateId = "10085730";
 
     public AdMobCustomTemplateAd? nativeAd;
@@ -20,23 +18,7 @@ public sealed class VAAdmobNative : AdNetwork
 
     private AdMobAdLoader? _loader;
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
-    {
-        myProfiler = new CodeProfiler();
-        try
-        {
-            var engine = AdapterSdk.EngineOf(this) ?? throw new InvalidOperationException("no facade");
-            var admob = VAAdmob.Of(engine);
-            admob.initialize(AdapterSdk.Id(this, VAConstants.ADAPP_ID));
-            admob.userConsent = userConsent;
-            isInitialized = true;
-        }
-        catch (Exception e)
-        {
-            AdapterSdk.Log(VALogManager.LogType.DEV, ClassName, "initialize", "Admob Exception: " + e.Message, "");
-        }
-        yield return "success";
-    }
+    public VAAdmobNative() : base(nameof(VAAdmobNative), StartTiming.Created, WithoutTrace) { }
 
     public override void configureNativeAd(SceneObject hostObject, string image1, string image2)
     {
@@ -49,10 +31,10 @@ public sealed class VAAdmobNative : AdNetwork
 
     public override bool showAd()
     {
-        var engine = AdapterSdk.EngineOf(this);
+        var engine = Engine;
         if (engine == null) return false;
         _loader?.Cancel();
-        var loader = new AdMobAdLoader(engine, AdapterSdk.Id(this, VAConstants.ADUNIT_ID), TemplateId);
+        var loader = new AdMobAdLoader(engine, AdUnitId, TemplateId);
         _loader = loader;
         loader.CustomTemplateAdLoaded += ad =>
         {
@@ -61,7 +43,7 @@ public sealed class VAAdmobNative : AdNetwork
         };
         loader.FailedToLoad += message =>
         {
-            AdapterSdk.Log(VALogManager.LogType.INFO, ClassName, "HandleNativeAdFailedToLoad", "Ad Loader fail event received with message: ", message);
+            Log(VALogManager.LogType.INFO, "HandleNativeAdFailedToLoad", "Ad Loader fail event received with message: ", message);
             ReportLoadFailed();
         };
         loader.LoadAd(new AdMobAdRequest());
@@ -73,7 +55,7 @@ public sealed class VAAdmobNative : AdNetwork
     public override void onGUIForNativeAd()
     {
         if (isAdLoaded != RequestState.Completed || nativeAd == null) return;
-        var engine = AdapterSdk.EngineOf(this);
+        var engine = Engine;
         if (engine != null)
         {
             Apply(engine, image1, nativeAd.GetTexture2D("Image1"));

@@ -1,4 +1,3 @@
-using System.Collections;
 using Wakeline.Sdks.Chartboost;
 
 namespace Wakeline.Mediation.Adapters;
@@ -7,54 +6,23 @@ namespace Wakeline.Mediation.Adapters;
 /// Chartboost interstitials at the default location. Ready once the SDK reports its start; a
 /// shown ad counts its impression with the click, or at the dismissal when there was none.
 /// </summary>
-public sealed class VAChartBoost : AdNetwork
+public sealed class VAChartBoost : ChartboostAdapter
 {
-    public const string ClassName = "VAChartBoost";
-
     public bool adClicked;
 
-    private ChartboostSdk? _sdk;
+    public VAChartBoost() : base(nameof(VAChartBoost)) { }
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
+    protected override void Attach(ChartboostSdk sdk)
     {
-        myProfiler = new CodeProfiler();
-        myProfiler.Start(ClassName, "initialize", "");
-        try
-        {
-            var engine = AdapterSdk.EngineOf(this) ?? throw new InvalidOperationException("no facade");
-            var sdk = ChartboostSdk.Of(engine);
-            if (_sdk == null)
-            {
-                sdk.DidInitialize += OnInitialized;
-                sdk.DidFailToLoadInterstitial += (_, m) => ReportLoadFailed(m);
-                sdk.DidDismissInterstitial += OnDismissed;
-                sdk.DidCloseInterstitial += _ => { };
-                sdk.DidClickInterstitial += OnClicked;
-                sdk.DidCacheInterstitial += _ => ReportLoadSuccess();
-                sdk.DidDisplayInterstitial += _ => { };
-                _sdk = sdk;
-            }
-            if (!sdk.IsInitialized())
-            {
-                sdk.CreateWithAppId(AdapterSdk.Id(this, VAConstants.ADAPP_ID), AdapterSdk.Id(this, VAConstants.ADUNIT_ID));
-                sdk.SetAutoCacheAds(false);
-            }
-            setUserConsent(userConsent);
-        }
-        catch (Exception e)
-        {
-            AdapterSdk.Log(VALogManager.LogType.ERROR, ClassName, "initialize", "Chartboost Exception: " + e.Message, e.StackTrace ?? "");
-        }
-        yield return "success";
+        sdk.DidFailToLoadInterstitial += (_, m) => ReportLoadFailed(m);
+        sdk.DidDismissInterstitial += OnDismissed;
+        sdk.DidCloseInterstitial += _ => { };
+        sdk.DidClickInterstitial += OnClicked;
+        sdk.DidCacheInterstitial += _ => ReportLoadSuccess();
+        sdk.DidDisplayInterstitial += _ => { };
     }
 
-    private void OnInitialized(bool status)
-    {
-        _sdk?.SetAutoCacheAds(false);
-        isInitialized = status;
-        myProfiler?.Stop(ClassName, "initialize", "");
-        if (status) requestAd(PlaceholderName.None);
-    }
+    protected override void OnReady() => requestAd(PlaceholderName.None);
 
     private void OnClicked(string location)
     {
@@ -70,24 +38,7 @@ public sealed class VAChartBoost : AdNetwork
         ReportClosed();
     }
 
-    public override void setUserConsent(bool userConsent) => _sdk?.RestrictDataCollection(!userConsent);
-
-    public override void requestAd(PlaceholderName placeholder)
-    {
-        if (_sdk == null) return;
-        myProfiler?.Start(ClassName, "requestAd", "");
-        _sdk.CacheInterstitial(ChartboostSdk.DefaultLocation);
-        isAdLoaded = RequestState.Requested;
-    }
-
-    public override bool showAd()
-    {
-        if (_sdk == null || !_sdk.HasInterstitial(ChartboostSdk.DefaultLocation)) return false;
-        myProfiler?.Start(ClassName, "showAd", "");
-        _sdk.ShowInterstitial(ChartboostSdk.DefaultLocation);
-        return true;
-    }
-
-    public override bool isAdAvailable(PlaceholderName placeholder) =>
-        _sdk != null && _sdk.HasInterstitial(ChartboostSdk.DefaultLocation);
+    protected override void Cache(ChartboostSdk sdk) => sdk.CacheInterstitial(ChartboostSdk.DefaultLocation);
+    protected override bool Has(ChartboostSdk sdk) => sdk.HasInterstitial(ChartboostSdk.DefaultLocation);
+    protected override void Show(ChartboostSdk sdk) => sdk.ShowInterstitial(ChartboostSdk.DefaultLocation);
 }

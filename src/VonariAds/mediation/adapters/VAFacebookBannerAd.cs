@@ -1,23 +1,26 @@
-using System.Collections;
+using Wakeline.Platform;
 using Wakeline.Sdks.Facebook;
 
 namespace Wakeline.Mediation.Adapters;
 
 /// <summary>Audience Network banners: the view shows itself once loaded and is disposed when
 /// hidden. Never calls the facade back.</summary>
-public sealed class VAFacebookBannerAd : AdNetwork
+public sealed class VAFacebookBannerAd : FacebookAdapter
 {
-    public const string ClassName = "VAFacebookBannerAd";
-
     public bool userConsent = true;
     public FacebookAdView? adView;
     public FacebookAdSize adSize = FacebookAdSize.BannerHeight50;
     public FacebookAdPosition adPosition = FacebookAdPosition.Bottom;
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
+    public VAFacebookBannerAd() : base(nameof(VAFacebookBannerAd), StartTiming.None) { }
+
+    /// <summary>The manager shows banners without asking.</summary>
+    protected override bool ReadyWhenStarted => false;
+
+    protected override Engine? Start(string gameObjectName, string uniqueDeviceID, bool userConsent)
     {
         setUserConsent(userConsent);
-        yield return "success";
+        return Engine;
     }
 
     public override void setUserConsent(bool userConsent) { }
@@ -34,14 +37,14 @@ public sealed class VAFacebookBannerAd : AdNetwork
 
     public override void requestBanner(BannerSize size, BannerPosition position)
     {
-        var engine = AdapterSdk.EngineOf(this);
+        var engine = Engine;
         if (engine == null) return;
         adSize = SizeFor(size);
         adPosition = PositionFor(position);
         adView?.Dispose();
-        var view = new FacebookAdView(engine, AdapterSdk.Id(this, VAConstants.ADUNIT_ID), adSize);
+        var view = new FacebookAdView(engine, AdUnitId, adSize);
         adView = view;
-        if (AdapterSdk.ReceiverOf(this) is { } receiver) view.Register(receiver);
+        if (Receiver is { } receiver) view.Register(receiver);
         view.DidLoad += () => view.Show(adPosition);
         view.DidFail += _ => { };
         view.WillLogImpression += () => { };

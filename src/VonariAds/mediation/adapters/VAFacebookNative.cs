@@ -1,4 +1,3 @@
-using System.Collections;
 using Wakeline.Platform;
 using Wakeline.Sdks.Facebook;
 
@@ -6,10 +5,8 @@ namespace Wakeline.Mediation.Adapters;
 
 /// <summary>Audience Network native ads into the widgets the game hands over; loaded on show,
 /// disposed when the game is done with them. Impressions and clicks are not reported.</summary>
-public sealed class VAFacebookNative : AdNetwork
+public sealed class VAFacebookNative : FacebookAdapter
 {
-    public const string ClassName = "VAFacebookNative";
-
     public FacebookNativeAd? nativeAd;
     public SceneObject? hostObject;
     public UIText? advertiserName, socialContext, body, sponsored, status;
@@ -18,12 +15,7 @@ public sealed class VAFacebookNative : AdNetwork
     /// <summary>Not used.</summary>
     public FacebookAdChoices? adChoices;
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
-    {
-        myProfiler = new CodeProfiler();
-        isInitialized = true;
-        yield return "success";
-    }
+    public VAFacebookNative() : base(nameof(VAFacebookNative), StartTiming.Created) { }
 
     public override void requestAd(PlaceholderName placeholder) { }
 
@@ -44,16 +36,16 @@ public sealed class VAFacebookNative : AdNetwork
 
     public override bool showAd()
     {
-        var engine = AdapterSdk.EngineOf(this);
+        var engine = Engine;
         if (engine == null) return false;
         nativeAd?.Dispose();
-        var ad = new FacebookNativeAd(engine, AdapterSdk.Id(this, VAConstants.ADUNIT_ID));
+        var ad = new FacebookNativeAd(engine, AdUnitId);
         nativeAd = ad;
         if (hostObject != null) ad.RegisterGameObject(hostObject);
         ad.DidLoad += () => OnLoaded(ad);
         ad.DidFailWithError += m =>
         {
-            AdapterSdk.Log(VALogManager.LogType.INFO, ClassName, "HandleNativeAdDidFailWithError", "Native ad failed to load", "");
+            Log(VALogManager.LogType.INFO, "HandleNativeAdDidFailWithError", "Native ad failed to load", "");
             ReportLoadFailed(m);
         };
         ad.WillLogImpression += () => { };
@@ -64,7 +56,7 @@ public sealed class VAFacebookNative : AdNetwork
 
     private void OnLoaded(FacebookNativeAd ad)
     {
-        AdapterSdk.Log(VALogManager.LogType.INFO, ClassName, "HandleNativeAdDidLoad", "Native ad loaded", "");
+        Log(VALogManager.LogType.INFO, "HandleNativeAdDidLoad", "Native ad loaded", "");
         ad.RegisterGameObjectsForInteraction(mediaView, callToActionButton?.SceneObject, iconImage);
         if (advertiserName != null) advertiserName.Text = ad.AdvertiserName ?? "";
         if (socialContext != null) socialContext.Text = ad.SocialContext ?? "";

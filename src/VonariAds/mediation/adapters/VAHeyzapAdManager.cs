@@ -13,12 +13,7 @@ public sealed class VAHeyzapAdManager
 
     private VAHeyzapAdManager(Engine engine) => _sdk = HeyzapSdk.Of(engine);
 
-    public static VAHeyzapAdManager Of(Engine engine)
-    {
-        var s = engine.Services.Get<VAHeyzapAdManager>();
-        if (s == null) engine.Services.Set(s = new VAHeyzapAdManager(engine));
-        return s;
-    }
+    public static VAHeyzapAdManager Of(Engine engine) => engine.Services.GetOrAdd(static e => new VAHeyzapAdManager(e));
 
     public static VAHeyzapAdManager? Instance => VonariAds.Instance is { } f ? Of(f.Engine) : null;
 
@@ -42,23 +37,20 @@ public sealed class VAHeyzapAdManager
         _sdk.SetGdprConsent(userConsent);
     }
 
-    public bool showInterstitial()
-    {
-        if (!_sdk.Interstitial.IsAvailable()) return false;
-        _sdk.Interstitial.Show();
-        return true;
-    }
+    public bool showInterstitial() => ShowIfAvailable(_sdk.Interstitial);
 
     public void fetchInterstitial() => _sdk.Interstitial.Fetch();
     public bool IsInterstitialAvailable() => _sdk.Interstitial.IsAvailable();
 
-    public bool showVideoAd()
-    {
-        if (!_sdk.Video.IsAvailable()) return false;
-        _sdk.Video.Show();
-        return true;
-    }
+    public bool showVideoAd() => ShowIfAvailable(_sdk.Video);
 
     public void fetchVideoAd() => _sdk.Video.Fetch();
     public bool IsVideoAdAvailable() => _sdk.Video.IsAvailable();
+
+    private static bool ShowIfAvailable(HeyzapAd ad)
+    {
+        if (!ad.IsAvailable()) return false;
+        ad.Show();
+        return true;
+    }
 }

@@ -14,12 +14,7 @@ public sealed class VASupersonicManager
 
     private VASupersonicManager(Engine engine) => _sdk = IronSourceSdk.Of(engine);
 
-    public static VASupersonicManager Of(Engine engine)
-    {
-        var s = engine.Services.Get<VASupersonicManager>();
-        if (s == null) engine.Services.Set(s = new VASupersonicManager(engine));
-        return s;
-    }
+    public static VASupersonicManager Of(Engine engine) => engine.Services.GetOrAdd(static e => new VASupersonicManager(e));
 
     public static VASupersonicManager? Instance => VonariAds.Instance is { } f ? Of(f.Engine) : null;
 
@@ -38,4 +33,16 @@ public sealed class VASupersonicManager
     }
 
     public void setUserConsent(bool consent) => _sdk.SetConsent(consent);
+
+    /// <summary>How both ironSource adapters log a start that threw.</summary>
+    internal static readonly StartFailureLog StartFailure = new(VALogManager.LogType.ERROR, "ironSource Exception: ", StartFailureLog.Trace.AsValue);
+
+    /// <summary>The start of either ironSource adapter: the consent answer first, as the SDK wants
+    /// it before its start, then the once-only start.</summary>
+    internal IronSourceSdk StartFor(string appKey, bool userConsent)
+    {
+        setUserConsent(userConsent);
+        startSupersonic(appKey);
+        return _sdk;
+    }
 }

@@ -1,32 +1,17 @@
-using System.Collections;
 using Wakeline.Sdks.UnityAds;
 
 namespace Wakeline.Mediation.Adapters;
 
 /// <summary>Unity Ads videos on the default placement, mediated as interstitials and reported as
 /// videos. The SDK loads by itself; a show's result is the only report.</summary>
-public sealed class VAUnityAds : AdNetwork
+public sealed class VAUnityAds : SdkAdapter<UnityAdsSdk>
 {
-    public const string ClassName = "VAUnityAds";
+    public VAUnityAds() : base(nameof(VAUnityAds), StartTiming.Timed, UnityAdsStart.Failure) { }
 
-    private UnityAdsSdk? _sdk;
+    protected override UnityAdsSdk Start(string gameObjectName, string uniqueDeviceID, bool userConsent) =>
+        UnityAdsStart.Start(RequireEngine(), AppId);
 
-    public override IEnumerator initialize(string gameObjectName, string uniqueDeviceID, bool userConsent)
-    {
-        myProfiler = new CodeProfiler();
-        myProfiler.Start(ClassName, "initialize", "");
-        _sdk = UnityAdsStart.Start(this, ClassName);
-        myProfiler.Stop(ClassName, "initialize", "");
-        yield return "success";
-    }
-
-    public override bool showAd()
-    {
-        if (_sdk == null || !_sdk.IsSupported() || !_sdk.IsReady()) return false;
-        myProfiler?.Start(ClassName, "showAd", "");
-        _sdk.Show(new UnityAdsShowOptions { ResultCallback = OnResult });
-        return true;
-    }
+    public override bool showAd() => ShowIf(isAdAvailable(PlaceholderName.None), () => Sdk!.Show(new UnityAdsShowOptions { ResultCallback = OnResult }));
 
     private void OnResult(UnityAdsShowResult result)
     {
@@ -39,5 +24,5 @@ public sealed class VAUnityAds : AdNetwork
         listener?.onAdClosed(networkName, AdFormat.VIDEO);
     }
 
-    public override bool isAdAvailable(PlaceholderName placeholder) => _sdk != null && _sdk.IsSupported() && _sdk.IsReady();
+    public override bool isAdAvailable(PlaceholderName placeholder) => Sdk != null && Sdk.IsSupported() && Sdk.IsReady();
 }

@@ -62,7 +62,4 @@ public static class VAWrapper
         State(engine).plugin?.Call(method, sceneID) is true;
 
     private static void Tell(Engine engine, string method, int sceneID) => State(engine).plugin?.Call(method, sceneID);
-
-    /// <summary>The engine of the facade an adapter reports to.</summary>
-    internal static Engine? EngineOf(AdNetwork adapter) => (adapter.listener as Component)?.Engine;
 }

@@ -32,17 +32,9 @@ public sealed class VonariAdsListener : Behaviour
     public void didCacheInterstitial(string location) { }
     public void didFailToLoadInterstitialEvent(string location) { }
 
-    public void didSucceedToLoadRewardedVideoEvent(string location)
-    {
-        SetLoadState(AdNetworkName.VONARIADSREWARDEDVIDEO, RequestState.Completed);
-        Facade?.onAdLoadSuccess(AdNetworkName.VONARIADSREWARDEDVIDEO, AdFormat.REWARDED);
-    }
+    public void didSucceedToLoadRewardedVideoEvent(string location) => Loaded(AdNetworkName.VONARIADSREWARDEDVIDEO, AdFormat.REWARDED);
 
-    public void didFailToLoadRewardedVideoEvent(string location)
-    {
-        SetLoadState(AdNetworkName.VONARIADSREWARDEDVIDEO, RequestState.Failed);
-        Facade?.onAdLoadFailed(AdNetworkName.VONARIADSREWARDEDVIDEO, AdFormat.REWARDED);
-    }
+    public void didFailToLoadRewardedVideoEvent(string location) => NotLoaded(AdNetworkName.VONARIADSREWARDEDVIDEO, AdFormat.REWARDED);
 
     public void didDisplayRewardedVideoEvent(string location) => Facade?.onAdShowSuccess(AdNetworkName.VONARIADSREWARDEDVIDEO, AdFormat.REWARDED);
 
@@ -151,30 +143,27 @@ public sealed class VonariAdsListener : Behaviour
         _ => null,
     };
 
-    public void VideoLoaded()
-    {
-        SetLoadState(AdNetworkName.REVMOBVIDEO, RequestState.Completed);
-        Facade?.onAdLoadSuccess(AdNetworkName.REVMOBVIDEO, AdFormat.VIDEO);
-    }
+    public void VideoLoaded() => Loaded(AdNetworkName.REVMOBVIDEO, AdFormat.VIDEO);
 
-    public void VideoNotCompletelyLoaded()
-    {
-        SetLoadState(AdNetworkName.REVMOBVIDEO, RequestState.Failed);
-        Facade?.onAdLoadFailed(AdNetworkName.REVMOBVIDEO, AdFormat.VIDEO);
-    }
+    public void VideoNotCompletelyLoaded() => NotLoaded(AdNetworkName.REVMOBVIDEO, AdFormat.VIDEO);
 
     public void VideoStarted() => Facade?.onAdShowSuccess(AdNetworkName.REVMOBVIDEO, AdFormat.VIDEO);
 
-    public void RewardedVideoLoaded()
+    public void RewardedVideoLoaded() => Loaded(AdNetworkName.REVMOBREWARDEDVIDEO, AdFormat.REWARDED);
+
+    public void RewardedVideoNotCompletelyLoaded() => NotLoaded(AdNetworkName.REVMOBREWARDEDVIDEO, AdFormat.REWARDED);
+
+    /// <summary>A load result: the adapter's state first, then the facade's callback.</summary>
+    private void Loaded(AdNetworkName network, AdFormat format)
     {
-        SetLoadState(AdNetworkName.REVMOBREWARDEDVIDEO, RequestState.Completed);
-        Facade?.onAdLoadSuccess(AdNetworkName.REVMOBREWARDEDVIDEO, AdFormat.REWARDED);
+        SetLoadState(network, RequestState.Completed);
+        Facade?.onAdLoadSuccess(network, format);
     }
 
-    public void RewardedVideoNotCompletelyLoaded()
+    private void NotLoaded(AdNetworkName network, AdFormat format)
     {
-        SetLoadState(AdNetworkName.REVMOBREWARDEDVIDEO, RequestState.Failed);
-        Facade?.onAdLoadFailed(AdNetworkName.REVMOBREWARDEDVIDEO, AdFormat.REWARDED);
+        SetLoadState(network, RequestState.Failed);
+        Facade?.onAdLoadFailed(network, format);
     }
 
     public void RewardedVideoCompleted()

@@ -72,20 +72,12 @@ public class ReferenceServerTests : IAsyncLifetime
         Assert.Contains("completed", ServerConfig.Instance.configureServer(tooling.Host, null));
     }
 
-    public static TheoryData<string> Failures() => new() { "down", "unauthorised", "garbage", "slow" };
-
     [Theory]
-    [MemberData(nameof(Failures))]
+    [MemberData(nameof(FetchFailures.Cases), MemberType = typeof(FetchFailures))]
     public void A_failed_fetch_leaves_the_editor_values_and_every_counter(string failure)
     {
-        using var stub = new StubServer(_ => (200, new() { ["Content-Encoding"] = "gzip" }, "%%% not an answer"));
-        if (failure == "slow") stub.Delay = TimeSpan.FromSeconds(30);
-        string baseUrl = failure switch
-        {
-            "down" => "http://127.0.0.1:1/admin",
-            "unauthorised" => _server.BaseUrl,
-            _ => stub.Origin + "/admin",
-        };
+        using var stub = FetchFailures.Stub(failure);
+        string baseUrl = FetchFailures.BaseUrl(failure, _server.BaseUrl, stub);
         using var fx = new AdsFixture(baseUrl, key: failure == "unauthorised" ? "wrong-key" : "Wk7q2Z");
         fx.Prefs.SetInt(Pending, 3);
         var editorScenes = fx.Host.scenesArray;
