@@ -43,8 +43,31 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The cameras' views and the UI canvases, into the current target.</summary>
     public void DrawScene(int width, int height)
     {
-        _world.Draw(width, height);
+        // Low quality draws the world at half the window's resolution: on a software rasteriser the
+        // pixels are most of the frame's cost. Only when drawing to the window itself, since Raylib
+        // cannot return to an outer off-screen target once an inner one ends.
+        if (_engine.Device.LowQuality && width >= 64 && height >= 36 && Rlgl.GetActiveFramebuffer() == 0) DrawWorldReduced(width, height);
+        else _world.Draw(width, height);
         _ui.Draw();
+    }
+
+    private RenderTexture2D _reduced;
+
+    private void DrawWorldReduced(int width, int height)
+    {
+        int w = (width + 1) / 2, h = (height + 1) / 2;
+        if (_reduced.Id == 0 || _reduced.Texture.Width != w || _reduced.Texture.Height != h)
+        {
+            if (_reduced.Id != 0) Raylib.UnloadRenderTexture(_reduced);
+            _reduced = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_reduced.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_reduced);
+        _world.Draw(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: the source rectangle's negative height turns it upright.
+        Raylib.DrawTexturePro(_reduced.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        _world.CountDraw(2);
     }
 
     public void DrawGui() => _ui.DrawGui(_engine.Gui.Items);
@@ -78,6 +101,7 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_reduced.Id != 0) Raylib.UnloadRenderTexture(_reduced);
         _world.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
