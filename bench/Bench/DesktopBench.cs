@@ -11,18 +11,22 @@ using Camera = Wakeline.Platform.Camera;
 namespace Wakeline.Bench;
 
 /// <summary>
-/// The desktop program's frame rate, start-up and memory. "game" runs the program's demo scene as
-/// a child process in a window (uncapped) and headless and reads the figures it prints; "bare"
-/// draws the same primitives and labels from a plain Raylib loop in this process (default shader,
-/// one DrawMesh per primitive, both camera views, DrawTextEx per label); "all" (default) runs both
-/// and prints the ratio; "quality" runs the race on level 15 at graphics HIGH and LOW. Needs a display (bench/run-desktop.sh starts Xvfb).
-/// Options: --frames N (default 1500), --exe PATH (the program's dll), --runs N (start-up samples, default 5).
+/// The desktop program's frame rate, start-up and memory against bare Raylib windows. "players"
+/// (default) runs the menu and the races of levels 1 and 15 as child processes in a window,
+/// uncapped, each against a bare window (bench/BareWindow) that draws the same draw calls,
+/// triangles and UI elements, then start to first frame and peak memory against the bare window;
+/// "game" runs the demo scene windowed and headless, "bare" draws the demo's primitives from a plain
+/// Raylib loop in this process, "all" does the demo both ways and the players' figures, and
+/// "quality" races level 15 at graphics HIGH and LOW. Needs a display (bench/run-desktop.sh starts
+/// Xvfb and publishes ReadyToRun builds of both programs).
+/// Options: --frames N (default 1500), --runs N (default 5), --exe PATH and --bare PATH (the
+/// programs, a dll or a published executable), --size WxH (window size, default 1024x576).
 /// </summary>
 public static class DesktopBench
 {
     public static int Run(string[] args)
     {
-        string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "all";
+        string mode = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "players";
         int frames = IntOption(args, "--frames", 1500);
         int runs = IntOption(args, "--runs", 5);
         string exe = StringOption(args, "--exe") ?? FindProgram();
@@ -52,7 +56,81 @@ public static class DesktopBench
         if (mode == "all")
             Console.WriteLine(Inv($"frame time game / bare: {gameMs / bareMs:0.00}x (goal at most 1.5x; goal at least 240 fps)"));
         if (mode == "quality") Quality(exe, frames, runs);
+        if (mode is "players" or "all") Players(exe, StringOption(args, "--bare") ?? FindBare(), frames, runs, StringOption(args, "--size") ?? "1024x576");
         return 0;
+    }
+
+    /// <summary>
+    /// What players get, against bare Raylib windows of the same load, all in this one run: the menu
+    /// and the races of levels 1 and 15 (the frames while racing), windowed and uncapped, each
+    /// followed by a bare window drawing as many draw calls and triangles and UI elements as the
+    /// game's last frame did; then start to first frame of the menu against a bare window started the
+    /// same way (pass the ReadyToRun builds of both with --exe and --bare, as run-desktop.sh does),
+    /// and the peak memory of the windowed race against the bare window's. Ratios side by side.
+    /// </summary>
+    private static void Players(string exe, string bare, int frames, int runs, string size)
+    {
+        var wh = size.Split('x');
+        Action<SettingsStore> window = p => { p.SetInt("desktop.windowWidth", int.Parse(wh[0], CultureInfo.InvariantCulture)); p.SetInt("desktop.windowHeight", int.Parse(wh[1], CultureInfo.InvariantCulture)); };
+        Console.WriteLine($"players' figures at {size}, uncapped, medians of {runs} runs; game frames measured while racing (menu: after warm-up)");
+        Console.WriteLine($"  {"scene",-10} {"game fps",9} {"bare fps",9} {"game/bare",9} {"draws",6} {"triangles",9} {"ui",4}");
+        var cases = new (string Name, string Args)[]
+        {
+            ("menu", ""), ("race 1", "--race 1 --autopilot --seed 3"), ("race 15", "--race 15 --autopilot --seed 3"),
+        };
+        double raceRss = 0;
+        foreach (var (name, extra) in cases)
+        {
+            var game = new List<double>(); var twin = new List<double>();
+            Dictionary<string, double> last = new();
+            for (int i = 0; i < runs; i++)
+            {
+                last = RunProgram(exe, $"{extra} --max-fps 0 --bench-frames {frames}".Trim(), window);
+                game.Add(last["fps"]);
+                var b = RunBare(bare, $"--frames {frames} --draws {last.GetValueOrDefault("draws")} --triangles {last.GetValueOrDefault("triangles")} --ui {last.GetValueOrDefault("ui")} --ui-area {last.GetValueOrDefault("ui-area").ToString(CultureInfo.InvariantCulture)} --size {size}");
+                twin.Add(b["fps"]);
+            }
+            if (name == "race 15") raceRss = last["peak-rss-mb"];
+            double g = Median(game), t = Median(twin);
+            Console.WriteLine(Inv($"  {name,-10} {g,9:0.0} {t,9:0.0} {g / t,9:0.00} {last.GetValueOrDefault("draws"),6:0} {last.GetValueOrDefault("triangles"),9:0} {last.GetValueOrDefault("ui"),4:0}"));
+        }
+        var gameStart = new List<double>(); var bareStart = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            gameStart.Add(RunProgram(exe, "--bench-frames 1", window)["first-frame-ms"]);
+            bareStart.Add(RunBare(bare, $"--frames 1 --size {size}")["first-frame-ms"]);
+        }
+        double gs = Median(gameStart), bs = Median(bareStart);
+        double bareRss = RunBare(bare, $"--frames 300 --size {size}")["peak-rss-mb"];
+        Console.WriteLine(Inv($"  start to first frame: game {gs:0} ms, bare window {bs:0} ms, game/bare {gs / bs:0.00} (goal at most 1.3)"));
+        Console.WriteLine(Inv($"  peak memory: windowed race 15 {raceRss:0.0} MB, bare window {bareRss:0.0} MB, race/bare {raceRss / bareRss:0.00} (goal at most 1.5)"));
+    }
+
+    private static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+
+    /// <summary>Runs the bare window and returns the numbers of its "bare ..." line.</summary>
+    private static Dictionary<string, double> RunBare(string bare, string arguments)
+    {
+        bool dll = bare.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : bare) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll) psi.ArgumentList.Add(bare);
+        foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return Figures(output, "bare ", p.ExitCode);
+    }
+
+    private static string FindBare()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("BareWindow.dll not found; build bench/BareWindow with -c Release or pass --bare.");
     }
 
     /// <summary>The race on level 15 in a window, uncapped, with the autopilot, at stored graphics
@@ -64,7 +142,6 @@ public static class DesktopBench
             foreach (int graphics in new[] { 1, 0 })
                 ms[graphics].Add(RunProgram(exe, $"--race 15 --autopilot --seed 3 --max-fps 0 --bench-frames {frames}",
                     p => p.SetInt("Graphics", graphics))["frame-ms"]);
-        double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
         double high = Median(ms[1]), low = Median(ms[0]);
         Console.WriteLine(Inv($"race level 15, windowed, uncapped: HIGH {high:0.000} ms/frame ({1000 / high:0} fps), LOW {low:0.000} ms/frame ({1000 / low:0} fps); LOW saves {(1 - low / high) * 100:0}% ({runs} runs each, medians)"));
         Console.WriteLine("  HIGH runs: " + string.Join(", ", ms[1].Select(v => Inv($"{v:0.00}"))) + "; LOW runs: " + string.Join(", ", ms[0].Select(v => Inv($"{v:0.00}"))));
@@ -81,9 +158,10 @@ public static class DesktopBench
             using var store = SettingsStore.Open(data, new EngineLog(null, console: false));
             prefs(store);
         }
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in arguments.Split(' ')) psi.ArgumentList.Add(a);
+        bool dll = exe.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll) psi.ArgumentList.Add(exe);
+        foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(data);
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
@@ -91,8 +169,13 @@ public static class DesktopBench
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         try { Directory.Delete(data, true); } catch (IOException) { }
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bench ", StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"The program printed no figures (exit {p.ExitCode}): {output}");
+        return Figures(output, "bench ", p.ExitCode);
+    }
+
+    private static Dictionary<string, double> Figures(string output, string prefix, int exitCode)
+    {
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"The program printed no figures (exit {exitCode}): {output}");
         var result = new Dictionary<string, double>();
         foreach (Match m in Regex.Matches(line, @"([a-z-]+)=([0-9.]+)"))
             result[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);

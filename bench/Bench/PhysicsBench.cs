@@ -14,7 +14,7 @@ namespace Wakeline.Bench;
 /// The race's physics load: five floating boxes (the player and four opponents) with buoyancy, thrust
 /// and a steering torque, among 40 static boxes (31 rocks, 8 checkpoint triggers, one water trigger).
 /// Measures a raw Jitter2 step of those bodies against a whole headless engine frame with the same
-/// bodies as components, and prints the medians and their ratio.
+/// bodies as components, main thread, warm, and prints both per fixed step and their ratio.
 /// Options: --frames N (timed samples per round, default 4000), --rounds N (default 3).
 /// </summary>
 public static class PhysicsBench
@@ -29,7 +29,7 @@ public static class PhysicsBench
         int frames = IntOption(args, "--frames", 4000);
         int rounds = IntOption(args, "--rounds", 3);
 
-        var raw = new RawScene();
+        using var raw = new RawScene();
         var engine = new EngineScene(withBodies: true);
         var empty = new EngineScene(withBodies: false);
 
@@ -68,8 +68,11 @@ public static class PhysicsBench
         Console.WriteLine($"fixed steps per engine frame: {stepsPerFrame:F3}");
         Console.WriteLine($"allocated bytes per call: raw step {rawBytes}, engine frame {engineBytes}, empty engine frame {emptyBytes}, " +
                           $"physics step with contacts and sync {physicsBytes}");
-        Console.WriteLine($"per fixed step (means): raw {rawStep.Mean:F2} µs, engine {engineFrame.Mean / stepsPerFrame:F2} µs");
-        Console.WriteLine($"ratio engine frame / raw step (medians): {engineFrame.Median / rawStep.Median:F2} (goal ≤ 3)");
+        // Like for like: an engine frame of 1/60 s holds 0.83 fixed steps of 0.02 s, so the headline
+        // sets the engine's cost per fixed step against one raw step.
+        double enginePerStep = engineFrame.Mean / stepsPerFrame, emptyPerStep = emptyFrame.Mean / stepsPerFrame;
+        Console.WriteLine($"per fixed step (means): raw {rawStep.Mean:F2} µs, engine {enginePerStep:F2} µs (of which {emptyPerStep:F2} µs the frame without bodies)");
+        Console.WriteLine($"ratio engine / raw per fixed step (means): {enginePerStep / rawStep.Mean:F2}; per frame (medians): {engineFrame.Median / rawStep.Median:F2}");
         Console.WriteLine($"floater heights: raw {rawHeight:F2}, engine {engineHeight:F2} (both should float near 0)");
         engine.Engine.Dispose();
         empty.Engine.Dispose();
@@ -122,7 +125,7 @@ public static class PhysicsBench
     }
 
     /// <summary>The same bodies in a bare Jitter2 world, triggers done with an overlap test in the broad phase.</summary>
-    private sealed class RawScene
+    private sealed class RawScene : IDisposable
     {
         private readonly World _world = new() { AllowDeactivation = false, NarrowPhaseFilter = null };
         private readonly JBody[] _floaters = new JBody[Floaters];
@@ -172,6 +175,8 @@ public static class PhysicsBench
         }
 
         public float MeanHeight() => _floaters.Average(b => b.Position.Y - CentreOfMass.Y);
+
+        public void Dispose() => _world.Dispose();
 
         private sealed class TriggerFilter(HashSet<ulong> triggers, HashSet<(ulong, ulong)> overlaps) : IBroadPhaseFilter
         {

@@ -20,7 +20,8 @@ internal sealed class LoadClient(HttpClient http, string origin, string keyId, s
         MaxConnectionsPerServer = 512,
         AutomaticDecompression = System.Net.DecompressionMethods.None,
         PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-    }) { Timeout = TimeSpan.FromSeconds(60) };
+    })
+    { Timeout = TimeSpan.FromSeconds(60) };
 
     public static string Compress(string json)
     {

@@ -110,7 +110,7 @@ internal static class AnswerFrames
                 for (int read = 0; read < length;) { int k = await reader.ReadAsync(buf, read, length - read); if (k == 0) break; read += k; }
                 await stream.WriteAsync(head);
                 await stream.WriteAsync(body);
-            });
+            }, CancellationToken.None);
         }
     }
 }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using VonariBench;
 using Wakeline.Mediation;
 using Wakeline.Mediation.Server;
 using Wakeline.MediationServer.Hosting;
 using Wakeline.Platform;
-using VonariBench;
 
 // Plain timing harness: dotnet run -c Release --project bench/VonariBench -- <stats-gather|sign-compress|config-exchange|answer-frames|show|all>
 string which = args.Length > 0 ? args[0] : "all";
@@ -90,16 +90,20 @@ static void StatsGather()
     }
     Directory.Delete(dir, true);
 
-    static void PlainLookups(SettingsStore prefs, string name) => Report(name, Time(2000, () =>
+    static void PlainLookups(SettingsStore prefs, string name)
     {
-        int sum = 0;
-        foreach (int n in VAAdnetworkUtils.NetworkOrder)
-            foreach (int p in VAAdnetworkUtils.PlaceOrder)
-                for (int combo = 0; combo < 4; combo++)
-                    foreach (var tag in new[] { "Req", "Imp", "Clk" })
-                        sum += prefs.GetInt(VAAdnetworkUtils.CounterKey(tag, n, p, (combo & 1) == 1, combo >= 2));
-        GC.KeepAlive(sum);
-    }));
+        string[] tags = ["Req", "Imp", "Clk"];
+        Report(name, Time(2000, () =>
+        {
+            int sum = 0;
+            foreach (int n in VAAdnetworkUtils.NetworkOrder)
+                foreach (int p in VAAdnetworkUtils.PlaceOrder)
+                    for (int combo = 0; combo < 4; combo++)
+                        foreach (var tag in tags)
+                            sum += prefs.GetInt(VAAdnetworkUtils.CounterKey(tag, n, p, (combo & 1) == 1, combo >= 2));
+            GC.KeepAlive(sum);
+        }));
+    }
 
     static void SqlitePerKey(string path, string name)
     {
@@ -109,13 +113,14 @@ static void StatsGather()
         cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
         var pk = cmd.Parameters.Add("$k", SqliteType.Text);
         cmd.Prepare();
+        string[] tags = ["Req", "Imp", "Clk"];
         Report(name, Time(50, () =>
         {
             long sum = 0;
             foreach (int n in VAAdnetworkUtils.NetworkOrder)
                 foreach (int p in VAAdnetworkUtils.PlaceOrder)
                     for (int combo = 0; combo < 4; combo++)
-                        foreach (var tag in new[] { "Req", "Imp", "Clk" })
+                        foreach (var tag in tags)
                         {
                             pk.Value = VAAdnetworkUtils.CounterKey(tag, n, p, (combo & 1) == 1, combo >= 2);
                             if (cmd.ExecuteScalar() is long v) sum += v;

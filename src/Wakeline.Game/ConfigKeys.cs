@@ -1,5 +1,5 @@
-using Wakeline.Sdks;
 using Wakeline.Mediation;
+using Wakeline.Sdks;
 
 namespace Wakeline.Game;
 

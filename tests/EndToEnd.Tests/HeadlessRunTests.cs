@@ -36,6 +36,24 @@ public class HeadlessRunTests
         Assert.True(File.Exists(dir.File(Path.Combine("data", "settings.db"))));
     }
 
+    /// <summary>A slow frame makes many commands due at once; they still act in the script's order.</summary>
+    [Fact]
+    public void Commands_due_in_one_frame_keep_their_order_around_states_and_key_presses()
+    {
+        using var dir = new TempFolder();
+        var script = dir.Write("script.txt", $"""
+            2.0 state {dir.File("open.json")}
+            2.0 key F9 down
+            2.0 key F9 up
+            2.0 state {dir.File("closed.json")}
+            2.0 quit
+            """);
+        var r = DesktopProgram.Run(new[] { "--headless", "--ad-inspector", "--offline", "--seed", "2", "--data-dir", dir.File("data"), "--script", script });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.True((bool)JsonNode.Parse(File.ReadAllText(dir.File("open.json")))!["ads"]!["inspector"]!);
+        Assert.False((bool)JsonNode.Parse(File.ReadAllText(dir.File("closed.json")))!["ads"]!["inspector"]!);
+    }
+
     [SkippableFact]
     public void Log_and_analytics_files_on_a_full_disk_end_the_run_cleanly()
     {

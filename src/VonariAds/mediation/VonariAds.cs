@@ -277,7 +277,7 @@ public sealed partial class VonariAds : Behaviour
 
     private readonly record struct ShownAd(string network, string format, int scene);
 
-    private object StateSnapshot() => new Dictionary<string, object?>
+    private Dictionary<string, object?> StateSnapshot() => new()
     {
         ["initialized"] = _ready,
         ["strategy"] = mediationManager?.GetType().Name,

@@ -19,7 +19,12 @@ public sealed class ScriptRunner
     /// <summary>The next command due at <paramref name="clock"/> seconds, or null.</summary>
     public ScriptCommand? NextDue(double clock)
     {
-        if (_next >= _commands.Count || _commands[_next].Time > clock + 1e-9) return null;
-        return _commands[_next++];
+        var c = PeekDue(clock);
+        if (c != null) _next++;
+        return c;
     }
+
+    /// <summary>The next command due at <paramref name="clock"/> seconds, left in place, or null.</summary>
+    public ScriptCommand? PeekDue(double clock) =>
+        _next >= _commands.Count || _commands[_next].Time > clock + 1e-9 ? null : _commands[_next];
 }

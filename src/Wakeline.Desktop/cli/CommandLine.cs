@@ -27,7 +27,8 @@ public static class CommandLine
           --fps-overlay          show the frame rate in a corner
           --sample-ads           add the developer's sample ad screens to the main menu
           --max-fps N            frame-rate cap of the window (0 uncapped; default the game's target)
-          --bench-frames N       run N frames, print timing and memory figures, quit
+          --bench-frames N       measure N frames (in a race: while racing), print timing and memory figures, quit
+          --bench-from S         with --bench-frames: measure the frames from S seconds on instead
           --msaa                 4x multisampling
           --offline              the device reports no connectivity; web requests fail at once
           --ad-inspector         open the ad inspector overlay (F9 toggles it)
@@ -88,6 +89,7 @@ public static class CommandLine
                 case "--sample-ads": NoValue(); o = o with { SampleAds = true }; break;
                 case "--max-fps": o = o with { MaxFps = Int(name, Value(), 0, 10000) }; break;
                 case "--bench-frames": o = o with { BenchFrames = Int(name, Value(), 1, 10_000_000) }; break;
+                case "--bench-from": o = o with { BenchFrom = Seconds(name, Value()) }; break;
                 case "--msaa": NoValue(); o = o with { Msaa = true }; break;
                 case "--demo": NoValue(); o = o with { Demo = true }; break;
                 case "--offline": NoValue(); o = o with { Offline = true }; break;
@@ -97,6 +99,7 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.");
             }
         }
+        if (o.BenchFrom != null && o.BenchFrames == null) throw new CommandLineException("--bench-from needs --bench-frames.");
         return o;
     }
 

@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     public int? MaxFps { get; init; }
     /// <summary>Run this many frames, print the timing figures and quit.</summary>
     public int? BenchFrames { get; init; }
+    /// <summary>With <see cref="BenchFrames"/>: count from this many seconds on the run's clock, instead of while racing.</summary>
+    public double? BenchFrom { get; init; }
     public bool Msaa { get; init; }
     /// <summary>Opens the renderer's demo scene in place of the menu.</summary>
     public bool Demo { get; init; }

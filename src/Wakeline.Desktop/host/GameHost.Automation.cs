@@ -7,12 +7,19 @@ public sealed partial class GameHost
     /// <summary>
     /// Runs the script commands that are due before the next frame. Input takes effect in that
     /// frame; screenshots are taken of it and states written after it; quit ends the run after it.
+    /// A slow frame (a loaded machine, a window being mapped) can make many commands due at once,
+    /// so the script's order is kept across frames: what follows a screenshot or a state waits for
+    /// the next frame, and a second change of the same key does too, or a press and its release
+    /// would cancel out unseen.
     /// </summary>
     private void RunDueCommands()
     {
         var engine = Engine;
-        while (_script.NextDue(Clock) is ScriptCommand c)
+        _keysThisFrame.Clear();
+        while (_script.PeekDue(Clock) is ScriptCommand next)
         {
+            if (next.Kind == ScriptCommandKind.Key && ScriptParser.TryParseKey(next.Target, out var k) && !_keysThisFrame.Add(k)) break;
+            var c = _script.NextDue(Clock)!;
             switch (c.Kind)
             {
                 // The player's own path: a tap at the control's centre, refused when something covers it.
@@ -31,8 +38,8 @@ public sealed partial class GameHost
                 case ScriptCommandKind.Resize:
                     if (ScriptParser.TryParseSize(c.Target, out int w, out int h)) ResizeWindow(w, h);
                     break;
-                case ScriptCommandKind.Screenshot: _pendingScreenshots.Add(c.Target); break;
-                case ScriptCommandKind.State: _pendingStates.Add(c.Target); break;
+                case ScriptCommandKind.Screenshot: _pendingScreenshots.Add(c.Target); return;
+                case ScriptCommandKind.State: _pendingStates.Add(c.Target); return;
                 case ScriptCommandKind.Quit: _quit = true; break;
             }
         }

@@ -17,9 +17,8 @@ public sealed partial class GameHost
         RestoreWindow();
         LoadFirstScene();
         float dt = 1f / _options.Fps;
-        long frames = 0, measuredFrames = 0;
+        long frames = 0;
         var loop = Stopwatch.StartNew();
-        double measureStart = -1;
         long lastFrameStart = Stopwatch.GetTimestamp();
         while (!ShouldStop(frames))
         {
@@ -34,13 +33,10 @@ public sealed partial class GameHost
             else FailPendingScreenshots();
             _audio.Update();
             frames++;
-            if (frames == 1) MarkFirstFrame();
+            AfterFrame(frames);
             WritePendingStates();
-            if (frames == WarmupFrames(_options.BenchFrames)) measureStart = loop.Elapsed.TotalSeconds;
-            else if (measureStart >= 0) measuredFrames++;
         }
-        double total = loop.Elapsed.TotalSeconds;
-        Finish(frames, total, measureStart >= 0 ? total - measureStart : total, measureStart >= 0 ? measuredFrames : frames);
+        Finish(frames, loop.Elapsed.TotalSeconds);
         return _exitCode;
     }
 

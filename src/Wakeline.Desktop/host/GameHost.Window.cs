@@ -83,9 +83,9 @@ public sealed partial class GameHost
         engine.Log.Info(FormattableString.Invariant($"Start-up: engine, game and window {t1 - t0:0} ms (in parallel), audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
         engine.RenderHook = DrawWindowFrame;
 
-        long frames = 0, measuredFrames = 0;
+        long frames = 0;
         var loop = Stopwatch.StartNew();
-        double last = 0, measureStart = -1, fpsSmoothed = 0;
+        double last = 0, fpsSmoothed = 0;
         while (!ShouldStop(frames))
         {
             if (Raylib.WindowShouldClose()) break;
@@ -110,19 +110,12 @@ public sealed partial class GameHost
             Raylib.EndDrawing();
             _audio.Update();
             frames++;
-            if (frames == 1) MarkFirstFrame();
+            AfterFrame(frames);
             WritePendingStates();
-
-            // The first frames pay for JIT and uploads; the figures skip them.
-            if (frames == WarmupFrames(_options.BenchFrames)) measureStart = loop.Elapsed.TotalSeconds;
-            else if (measureStart >= 0) measuredFrames++;
         }
-        double total = loop.Elapsed.TotalSeconds;
-        Finish(frames, total, measureStart >= 0 ? total - measureStart : total, measureStart >= 0 ? measuredFrames : frames);
+        Finish(frames, loop.Elapsed.TotalSeconds);
         return _exitCode;
     }
-
-    internal static long WarmupFrames(int? benchFrames) => benchFrames is int n ? Math.Clamp(n / 10, 1, 120) : 60;
 
     private void DrawWindowFrame()
     {

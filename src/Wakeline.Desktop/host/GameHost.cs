@@ -29,13 +29,16 @@ public sealed partial class GameHost : IDisposable
     private bool _quit;
     private readonly List<string> _pendingScreenshots = new();
     private readonly List<string> _pendingStates = new();
+    private readonly HashSet<Key> _keysThisFrame = new();
     private double _firstFrameMs = -1;
+    private BenchMeter? _bench;
     private int _exitCode;
 
     public GameHost(DesktopOptions options, TextWriter? stdout = null)
     {
         _options = options;
         _out = stdout ?? Console.Out;
+        if (options.BenchFrames is int n) _bench = new BenchMeter(n, options.BenchFrom);
     }
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("The host has not started.");
@@ -141,20 +144,33 @@ public sealed partial class GameHost : IDisposable
     {
         if (_quit || Engine.QuitRequested) return true;
         if (_options.QuitAfter is double qa && Clock >= qa - 1e-9) return true;
-        if (_options.BenchFrames is int bf && frames >= bf) return true;
+        if (_bench is { Done: true }) return true;
         return false;
     }
 
-    private void Finish(long frames, double loopSeconds, double measuredSeconds, long measuredFrames)
+    /// <summary>After each frame: the benchmark's count, and the first frame's time.</summary>
+    private void AfterFrame(long frames)
+    {
+        if (frames == 1) MarkFirstFrame();
+        if (_bench == null) return;
+        var gc = Engine.Services.Get<Wakeline.Game.GameController>();
+        (bool, bool)? race = gc == null ? null
+            : (gc.Phase == Wakeline.Game.RacePhase.Racing, gc.Phase is Wakeline.Game.RacePhase.Won or Wakeline.Game.RacePhase.Lost);
+        _bench.AfterFrame(Clock, race);
+    }
+
+    private void Finish(long frames, double loopSeconds)
     {
         var engine = Engine;
         KeepWindowPlacement(force: true);
         if (_options.StateOut != null) StateSnapshot.Write(engine, _options.StateOut);
-        if (_options.BenchFrames != null)
+        if (_bench != null)
         {
-            double fps = measuredSeconds > 0 ? measuredFrames / measuredSeconds : 0;
+            double fps = _bench.Seconds > 0 ? _bench.Measured / _bench.Seconds : 0;
+            var world = _renderer?.World;
             _out.WriteLine(FormattableString.Invariant(
-                $"bench frames={frames} seconds={loopSeconds:0.000} fps={fps:0.0} frame-ms={(fps > 0 ? 1000 / fps : 0):0.000} first-frame-ms={_firstFrameMs:0.0} peak-rss-mb={DataPaths.PeakResidentBytes() / 1048576.0:0.0}"));
+                $"bench frames={frames} measured={_bench.Measured} span={_bench.Span.Replace(' ', '-')} seconds={loopSeconds:0.000} fps={fps:0.0} frame-ms={(fps > 0 ? 1000 / fps : 0):0.000} first-frame-ms={_firstFrameMs:0.0} peak-rss-mb={DataPaths.PeakResidentBytes() / 1048576.0:0.0}") +
+                (world != null ? FormattableString.Invariant($" meshes={world.DrawnLastFrame} draws={world.DrawCallsLastFrame} triangles={world.TrianglesLastFrame} cams={world.CamerasLastFrame} ui={_renderer!.UI.ElementsLastFrame} ui-area={_renderer.UI.AreaLastFrame / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth() * Raylib_cs.Raylib.GetScreenHeight()):0.00}") : ""));
             _out.Flush();
         }
         engine.Log.Info($"Wakeline stopping after {frames} frames.");

@@ -36,10 +36,13 @@ public sealed partial class UIRenderer
     private readonly Func<string, float, float> _measure;
 
     public int ElementsLastFrame { get; private set; }
+    /// <summary>Window pixels covered by the images drawn in the last frame, overlaps counted each time.</summary>
+    public double AreaLastFrame { get; private set; }
 
     public void Draw()
     {
         ElementsLastFrame = 0;
+        AreaLastFrame = 0;
         ReleaseOldPictures();
         _canvases.Clear();
         // The engine keeps its canvases apart, so the UI is found without scanning every component.
@@ -70,6 +73,8 @@ public sealed partial class UIRenderer
             else if (button != null && button.IsFocused) DrawFocus(r, k, 0f);
             var text = o.GetComponent<UIText>();
             if (text != null && text.Visible && text.Text.Length > 0) DrawText(text, r, alpha, k);
+            var map = o.GetComponent<UIMiniMap>();
+            if (map != null) DrawMiniMap(map, r, alpha, k);
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).SceneObject, k);
@@ -84,6 +89,7 @@ public sealed partial class UIRenderer
     private void DrawImage(UIImage image, Vector4 r, float alpha, UIButton? button, float k)
     {
         ElementsLastFrame++;
+        AreaLastFrame += r.Z * r.W;
         var c = image.Color;
         if (button != null)
         {

@@ -10,12 +10,6 @@ public sealed class GameData
     public const int LevelCount = 15;
     public const int JetSkiCount = 3;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     public GameData(IReadOnlyList<JetSkiData> jetSkis, IReadOnlyList<LevelData> levels)
     {
@@ -39,7 +33,7 @@ public sealed class GameData
     {
         try
         {
-            var list = JsonSerializer.Deserialize<List<JetSkiData>>(File.ReadAllText(path), Json);
+            var list = JsonSerializer.Deserialize(File.ReadAllText(path), GameDataJson.Default.ListJetSkiData);
             if (list != null && list.Count >= JetSkiCount) return list.Take(JetSkiCount).ToList();
             log.Warning($"{path} lists fewer than {JetSkiCount} jet skis; using built-in jet skis.");
         }
@@ -54,7 +48,7 @@ public sealed class GameData
     {
         try
         {
-            var level = JsonSerializer.Deserialize<LevelData>(File.ReadAllText(path), Json);
+            var level = JsonSerializer.Deserialize(File.ReadAllText(path), GameDataJson.Default.LevelData);
             if (level != null && level.Checkpoints.Count > 0) return level;
             log.Warning($"{path} has no checkpoints; level {number} uses a built-in course.");
         }

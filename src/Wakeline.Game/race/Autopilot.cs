@@ -85,7 +85,7 @@ public sealed class Autopilot : Behaviour
     private const float LandingPerSpeed = 2.3f;
     /// <summary>Water a jet ski needs between landing and the next ramp: a jet ski that turned its
     /// own hull over in the air comes down harder and is longer under the surface.</summary>
-    private float RunUp(JetSkiController boat) => boat.isRealistic ? 40f : 20f;
+    private static float RunUp(JetSkiController boat) => boat.isRealistic ? 40f : 20f;
     /// <summary>How far ahead the bot starts to mind the speed it will take off with.</summary>
     private const float RampLookAhead = 90f;
     /// <summary>Take-off speed that gives a flip-button jet ski the air for a whole flip.</summary>
@@ -144,7 +144,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>The fastest take-off from <paramref name="r"/> that still lands in front of the ramp behind it.</summary>
-    private float MaxTakeOff(JetSkiController boat, Ramp r) => (r.Room - RunUp(boat)) / LandingPerSpeed;
+    private static float MaxTakeOff(JetSkiController boat, Ramp r) => (r.Room - RunUp(boat)) / LandingPerSpeed;
 
     /// <summary>Running at a ramp faster than the landing room behind it allows: coast.</summary>
     private bool TooFastForRamp(JetSkiController boat) =>

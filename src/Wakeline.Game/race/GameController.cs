@@ -76,6 +76,7 @@ public sealed class GameController : Behaviour
         currentBoat.SetActive(true);
 
         PlayerCamera.Target = currentBoat.Transform;
+        if (Boat is { } ski) PlayerCamera.TopSpeed = Math.Max(1f, ski.topSpeed);
         PlayerCamera.Snap();
         if (SideCam != null) SideCam.target = currentBoat.Transform;
 

@@ -199,8 +199,18 @@ public sealed partial class JetSkiController : Behaviour
         SetShake(false);
     }
 
+    /// <summary>Meeting the water from a jump shakes the chase camera, harder the faster the drop,
+    /// unless the player switched camera shake off.</summary>
+    private void Landed(float dropSpeed)
+    {
+        if (dropSpeed < 3f || gc.PlayerCamera == null || !DesktopSettings.IsOn(Prefs, DesktopSettings.CameraShake)) return;
+        gc.PlayerCamera.Jolt(Math.Min(0.35f, 0.035f * dropSpeed));
+    }
+
     private void SetShake(bool on)
     {
+        // The view opens while the boost burns, whether or not the shake is wanted.
+        if (gc.PlayerCamera != null) gc.PlayerCamera.Boost = on;
         var shake = gc.PlayerCamComponent?.GetComponent<CameraShake>();
         if (shake != null) shake.Enabled = on && DesktopSettings.IsOn(Prefs, DesktopSettings.CameraShake);
     }
@@ -230,6 +240,7 @@ public sealed partial class JetSkiController : Behaviour
             {
                 waterSplash?.Play();
                 lensDrops?.Splash(speed / Math.Max(1f, topSpeed));
+                Landed(-rb.Velocity.Y);
             }
             if (camWork != null && camWork.cameraAngle != CameraAngles.FrontPosX)
             {

@@ -3,7 +3,7 @@ using Wakeline.Platform;
 
 namespace Wakeline.Game;
 
-/// <summary>Builds a jet ski with its rider from primitives: body, buoyancy, behaviour, emitters
+/// <summary>Builds a jet ski with its rider: body, buoyancy, behaviour, model, shadow, emitters
 /// and sounds. The root carries the rigid body and the tag its colliders answer to.</summary>
 internal static class JetSkiFactory
 {
@@ -12,8 +12,7 @@ internal static class JetSkiFactory
         var root = e.CreateObject(name, parent);
         root.Tag = isAI ? "AI" : "PlayerMesh";
         var hull = hullOverride ?? SceneKit.Hex(data.HullColor);
-        var trim = SceneKit.Hex(data.TrimColor);
-        var rider = isAI ? hull : SceneKit.Hex(data.RiderColor);
+        var livery = isAI ? JetSkiLivery.Rival(hull) : JetSkiLivery.From(data);
 
         var rb = root.AddComponent<RigidBody>(b =>
         {
@@ -33,12 +32,10 @@ internal static class JetSkiFactory
             f._cacheTransform = root.Transform;
         });
 
-        // A bold arrow for the mini map, which would otherwise show the jet skis as specks.
-        var marker = SceneKit.Prim(e, "MapMarker", root.Transform, PrimitiveKind.Cone, new(0, 30f, 0), new(7f, 9f, 7f),
-            isAI ? hull : SceneKit.Hex("#ffd400"), new(90f, 0, 0));
-        marker.GetComponent<MeshRenderer>()!.MapOnly = true;
-
-        var mesh = BuildModel(e, "Mesh", root.Transform, hull, trim, rider);
+        var mesh = BuildModel(e, "Mesh", root.Transform, livery);
+        // Rivals bank through their own attitude easing; the player's model leans here.
+        if (!isAI) mesh.Transform.GetChild(0).SceneObject.AddComponent<JetSkiLean>(l => l.Body = root.Transform);
+        AddShadow(e, root.Transform);
 
         var spray = Emitter(e, "EngineSpray", root.Transform, new(0, -0.05f, -1.35f), emit: true, color: new ColorRgba(0.95f, 0.98f, 1f, 0.85f),
             velocity: new(0, 1.6f, -3.5f), spread: new(0.8f, 0.6f, 0.8f), size: 0.25f, endSize: 0.9f, rate: 5f);
@@ -93,27 +90,26 @@ internal static class JetSkiFactory
         return ski;
     }
 
-    /// <summary>The hull and rider of a jet ski from primitives, without body or behaviour (also the garage's display models).</summary>
-    public static SceneObject BuildModel(Engine e, string name, Transform? parent, ColorRgba hull, ColorRgba trim, ColorRgba rider)
+    /// <summary>The hull and rider of a jet ski, without body or behaviour (also the garage's display
+    /// models): an empty that flips and crashes turn, holding the built model that leans.</summary>
+    public static SceneObject BuildModel(Engine e, string name, Transform? parent, JetSkiLivery livery)
     {
         var mesh = e.CreateObject(name, parent);
-        var dark = new ColorRgba(0.12f, 0.13f, 0.15f);
-        SceneKit.Prim(e, "Hull", mesh.Transform, PrimitiveKind.Box, new(0, 0.02f, -0.15f), new(1.1f, 0.45f, 2.3f), hull);
-        SceneKit.Prim(e, "Nose", mesh.Transform, PrimitiveKind.Box, new(0, 0.12f, 1.2f), new(0.95f, 0.34f, 0.9f), hull, new(-18f, 0, 0));
-        SceneKit.Prim(e, "Keel", mesh.Transform, PrimitiveKind.Box, new(0, -0.22f, 0.1f), new(0.7f, 0.15f, 2.4f), trim);
-        SceneKit.Prim(e, "Deck", mesh.Transform, PrimitiveKind.Box, new(0, 0.27f, -0.25f), new(0.96f, 0.08f, 1.7f), trim);
-        SceneKit.Prim(e, "Seat", mesh.Transform, PrimitiveKind.Box, new(0, 0.42f, -0.45f), new(0.46f, 0.22f, 1.0f), dark);
-        SceneKit.Prim(e, "Console", mesh.Transform, PrimitiveKind.Box, new(0, 0.45f, 0.45f), new(0.6f, 0.3f, 0.45f), hull, new(-25f, 0, 0));
-        SceneKit.Prim(e, "Bar", mesh.Transform, PrimitiveKind.Cylinder, new(0, 0.72f, 0.42f), new(0.07f, 0.9f, 0.07f), dark, new(0, 0, 90f));
-        // Rider.
-        SceneKit.Prim(e, "Legs", mesh.Transform, PrimitiveKind.Box, new(0, 0.62f, -0.3f), new(0.5f, 0.26f, 0.7f), dark);
-        SceneKit.Prim(e, "Torso", mesh.Transform, PrimitiveKind.Box, new(0, 1.02f, -0.25f), new(0.5f, 0.62f, 0.3f), rider, new(22f, 0, 0));
-        SceneKit.Prim(e, "Vest", mesh.Transform, PrimitiveKind.Box, new(0, 1.0f, -0.24f), new(0.54f, 0.36f, 0.34f), new ColorRgba(1f, 0.55f, 0.1f), new(22f, 0, 0));
-        SceneKit.Prim(e, "Head", mesh.Transform, PrimitiveKind.Sphere, new(0, 1.45f, -0.05f), new(0.34f, 0.34f, 0.34f), trim);
-        SceneKit.Prim(e, "Visor", mesh.Transform, PrimitiveKind.Box, new(0, 1.46f, 0.1f), new(0.26f, 0.1f, 0.08f), dark);
-        SceneKit.Prim(e, "ArmL", mesh.Transform, PrimitiveKind.Box, new(-0.28f, 1.02f, 0.12f), new(0.11f, 0.11f, 0.62f), rider, new(28f, 0, 0));
-        SceneKit.Prim(e, "ArmR", mesh.Transform, PrimitiveKind.Box, new(0.28f, 1.02f, 0.12f), new(0.11f, 0.11f, 0.62f), rider, new(28f, 0, 0));
+        var model = e.CreateObject("Model", mesh.Transform);
+        model.AddComponent<MeshRenderer>(m => m.Mesh = JetSkiModel.Get(livery));
         return mesh;
+    }
+
+    private static void AddShadow(Engine e, Transform body)
+    {
+        var shadow = e.CreateObject("Shadow", body);
+        shadow.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = SceneryModels.BlobShadow();
+            m.Material = new Material(new ColorRgba(0f, 0f, 0f, 0.5f));
+            m.CastShadow = false;
+        });
+        shadow.AddComponent<BlobShadow>(b => b.Body = body);
     }
 
     /// <summary>The stunt sensor on the nose of the player's model: its own kinematic body so it

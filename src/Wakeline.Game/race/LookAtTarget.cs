@@ -15,18 +15,29 @@ public sealed class LookAtTarget : Behaviour
     public CameraAngles cameraAngle = CameraAngles.RightPosX;
     public float ZoomFactor = 1f;
 
+    // The watched jet ski's parts, looked up once per target rather than every frame.
+    private Transform? _partsOf;
+    private JetSkiController? _boat;
+    private FloatingObject? _floating;
+
     protected override void Update()
     {
         if (target == null) return;
         CamPivot.Position = target.Position;
-        var boat = target.SceneObject.GetComponent<JetSkiController>();
+        if (_partsOf != target)
+        {
+            _partsOf = target;
+            _boat = target.SceneObject.GetComponent<JetSkiController>();
+            _floating = target.SceneObject.GetComponent<FloatingObject>();
+        }
+        var boat = _boat;
         if (boat != null && !boat.inAir)
         {
             var own = CamPivot.EulerAngles;
             float f = Mathx.Clamp01(Time.DeltaTime * 0.4f);
             CamPivot.EulerAngles = new Vector3(own.X, Lerp(own.Y, target.EulerAngles.Y, f), own.Z);
         }
-        var floating = target.SceneObject.GetComponent<FloatingObject>();
+        var floating = _floating;
         if (floating != null) ZoomFactor = Math.Clamp(floating.height, 1, 2);
     }
 

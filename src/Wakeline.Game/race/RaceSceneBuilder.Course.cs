@@ -40,9 +40,9 @@ public sealed partial class RaceSceneBuilder
         // Only the raced level needs its course; the director asks for it before activating the level.
         level.BuildContent = () =>
         {
-            BuildGates(e, t, d, level);
+            BuildGates(e, t, d, level, ui.courseMap);
             BuildScenery(e, t, d);
-            BuildOpponents(e, t, d, level, gc);
+            BuildOpponents(e, t, d, level, gc, ui.courseMap);
             BuildActionCams(e, t, d, gc, ui);
             BuildCutScenes(e, t, d, level);
         };
@@ -50,7 +50,7 @@ public sealed partial class RaceSceneBuilder
         return level;
     }
 
-    private static void BuildGates(Engine e, Transform parent, LevelData d, LevelManager level)
+    private static void BuildGates(Engine e, Transform parent, LevelData d, LevelManager level, CourseMap? map)
     {
         var gates = new Checkpoint[d.Checkpoints.Count];
         for (int i = 0; i < gates.Length; i++)
@@ -69,15 +69,13 @@ public sealed partial class RaceSceneBuilder
             var post = last ? SceneKit.Hex("#f2f2f2") : SceneKit.Hex("#ff5a36");
             SceneKit.Prim(e, "PostL", o.Transform, PrimitiveKind.Cylinder, new(-half, 2.2f, 0), new(0.7f, 4.6f, 0.7f), post);
             SceneKit.Prim(e, "PostR", o.Transform, PrimitiveKind.Cylinder, new(half, 2.2f, 0), new(0.7f, 4.6f, 0.7f), post);
-            SceneKit.Prim(e, "FloatL", o.Transform, PrimitiveKind.Sphere, new(-half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"));
-            SceneKit.Prim(e, "FloatR", o.Transform, PrimitiveKind.Sphere, new(half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"));
+            SceneKit.Prim(e, "FloatL", o.Transform, PrimitiveKind.Sphere, new(-half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"))
+                .GetComponent<MeshRenderer>()!.Mesh = SceneryModels.GateFloat();
+            SceneKit.Prim(e, "FloatR", o.Transform, PrimitiveKind.Sphere, new(half, 0.1f, 0), new(1.4f, 0.8f, 1.4f), SceneKit.Hex("#ffffff"))
+                .GetComponent<MeshRenderer>()!.Mesh = SceneryModels.GateFloat();
             SceneKit.Prim(e, "Banner", o.Transform, PrimitiveKind.Box, new(0, 4.7f, 0), new(g.Width + 0.7f, 0.9f, 0.25f),
                 last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#1d4e89"), texture: last ? "checker" : null);
 
-            // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
-            var bar = SceneKit.Prim(e, "MapGate", o.Transform, PrimitiveKind.Box, new(0, 20f, 0), new(g.Width + 4f, 0.5f, 4f),
-                last ? SceneKit.Hex("#ffffff") : SceneKit.Hex("#ff5a36"));
-            bar.GetComponent<MeshRenderer>()!.MapOnly = true;
             // Wider than the posts: a jet ski circling a gate it overshot at full throttle still takes it.
             o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(g.Width + 12f, 16f, 3f); c.Center = new Vector3(0, 5f, 0); c.IsTrigger = true; });
             int number = i + 1;
@@ -89,6 +87,7 @@ public sealed partial class RaceSceneBuilder
                 c.OffSetAllow = g.OffsetAllow;
             });
             gates[i] = gate;
+            if (map != null) map.GateHalfWidths[gate] = g.Width / 2f;
         }
         for (int i = 0; i + 1 < gates.Length; i++) gates[i].NextCheckPoint = gates[i + 1].SceneObject;
         level.Gates = gates;
@@ -101,24 +100,23 @@ public sealed partial class RaceSceneBuilder
         {
             n++;
             var o = SceneKit.Empty(e, $"Island_{n}", parent, new Vector3(isl.X, 0f, isl.Z));
-            SceneKit.Prim(e, "Sand", o.Transform, PrimitiveKind.Cylinder, new(0, 0.2f, 0), new(isl.Radius * 2f, 1.6f, isl.Radius * 2f), SceneKit.Hex("#f0d9a0"), texture: "sand");
-            SceneKit.Prim(e, "Grass", o.Transform, PrimitiveKind.Cylinder, new(0, 1.1f, 0), new(isl.Radius * 1.5f, 0.5f, isl.Radius * 1.5f), SceneKit.Hex("#5fae4e"));
+            Built(e, "Ground", o.Transform, Vector3.Zero, SceneryModels.Island(isl.Radius, n), ColorRgba.White, texture: "sand");
             o.AddComponent<CylinderCollider>(c => { c.Radius = isl.Radius; c.Height = 4f; c.Center = new Vector3(0, 0f, 0); });
             for (int p = 0; p < isl.Palms; p++)
             {
                 float a = p * 2.4f + n;
-                var at = new Vector3(MathF.Cos(a) * isl.Radius * 0.45f, 1.2f, MathF.Sin(a) * isl.Radius * 0.45f);
+                const float ring = 0.45f;
+                var at = new Vector3(MathF.Cos(a) * isl.Radius * ring, SceneryModels.IslandHeight(isl.Radius, ring), MathF.Sin(a) * isl.Radius * ring);
                 var palm = SceneKit.Empty(e, $"Palm_{p + 1}", o.Transform, at, a * 40f);
-                SceneKit.Prim(e, "Trunk", palm.Transform, PrimitiveKind.Cylinder, new(0, 3f, 0), new(0.5f, 6f, 0.5f), SceneKit.Hex("#8b5a2b"), new(0, 0, 6f));
-                for (int leaf = 0; leaf < 4; leaf++)
-                    SceneKit.Prim(e, "Leaf", palm.Transform, PrimitiveKind.Box, new(0, 6.1f, 0), new(0.9f, 0.15f, 4.2f), SceneKit.Hex("#2e8b3a"), new(12f, leaf * 45f, 0));
+                Built(e, "Palm", palm.Transform, Vector3.Zero, SceneryModels.Palm(p + n), ColorRgba.White);
             }
         }
         n = 0;
         foreach (var r in d.Rocks)
         {
             n++;
-            var o = SceneKit.Prim(e, $"Rock_{n}", parent, PrimitiveKind.Sphere, new(r.X, 0.2f, r.Z), new(r.Size, r.Size * 0.7f, r.Size), SceneKit.Hex("#7d7f86"), new(0, n * 37f, 0));
+            var o = SceneKit.Prim(e, $"Rock_{n}", parent, PrimitiveKind.Sphere, new(r.X, 0.2f, r.Z), new(r.Size, r.Size * 0.7f, r.Size), SceneKit.Hex("#e4e4ea"), new(0, n * 37f, 0));
+            o.GetComponent<MeshRenderer>()!.Mesh = SceneryModels.Rock(n);
             o.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
         }
         n = 0;
@@ -126,8 +124,7 @@ public sealed partial class RaceSceneBuilder
         {
             n++;
             var o = SceneKit.Empty(e, $"Buoy_{n}", parent, new Vector3(b.X, 0f, b.Z));
-            SceneKit.Prim(e, "Float", o.Transform, PrimitiveKind.Sphere, new(0, 0.3f, 0), new(1.1f, 1.1f, 1.1f), SceneKit.Hex(n % 2 == 0 ? "#ff7a00" : "#ffffff"));
-            SceneKit.Prim(e, "Pole", o.Transform, PrimitiveKind.Cylinder, new(0, 1.3f, 0), new(0.12f, 1.6f, 0.12f), SceneKit.Hex("#333333"));
+            Built(e, "Float", o.Transform, Vector3.Zero, SceneryModels.Buoy(), SceneKit.Hex(n % 2 == 0 ? "#ff7a00" : "#ffffff"));
             o.AddComponent<SphereCollider>(c => { c.Radius = 0.55f; c.Center = new Vector3(0, 0.3f, 0); });
         }
         n = 0;
@@ -138,14 +135,17 @@ public sealed partial class RaceSceneBuilder
             var o = SceneKit.Empty(e, $"Ramp_{n}", parent, new Vector3(r.X, 0f, r.Z), r.Yaw);
             var plank = SceneKit.Prim(e, "Plank", o.Transform, PrimitiveKind.Box, new(0, 0.75f, 0), new(10f, 0.4f, 10f), SceneKit.Hex("#c8894d"), new(-15f, 0, 0), "wood");
             plank.Tag = "Ramp";
+            plank.GetComponent<MeshRenderer>()!.Mesh = SceneryModels.Plank();
             plank.AddComponent<BoxCollider>();
             // The air just over the plank, where a jet ski is still riding the ramp: no air pitch there.
             var zone = SceneKit.Empty(e, "RampZone", o.Transform, new Vector3(0, 0.75f, 0));
             zone.Transform.LocalEulerAngles = new Vector3(-15f, 0f, 0f);
             zone.Tag = JetSkiController.RampZoneTag;
             zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(11f, 2.6f, 11f); c.Center = new Vector3(0f, 1.2f, 0f); c.IsTrigger = true; });
-            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
-            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0));
+            SceneKit.Prim(e, "StripeL", o.Transform, PrimitiveKind.Box, new(-5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0))
+                .GetComponent<MeshRenderer>()!.Mesh = SceneryModels.Plank();
+            SceneKit.Prim(e, "StripeR", o.Transform, PrimitiveKind.Box, new(5.1f, 0.8f, 0), new(0.2f, 0.45f, 10f), SceneKit.Hex("#ffd400"), new(-15f, 0, 0))
+                .GetComponent<MeshRenderer>()!.Mesh = SceneryModels.Plank();
         }
         n = 0;
         foreach (var b in d.Barrels)
@@ -159,7 +159,15 @@ public sealed partial class RaceSceneBuilder
         }
     }
 
-    private static void BuildOpponents(Engine e, Transform parent, LevelData d, LevelManager level, GameController gc)
+    private static SceneObject Built(Engine e, string name, Transform parent, Vector3 localPos, MeshData mesh, ColorRgba color, string? texture = null)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPos;
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = new Material(color, texture); });
+        return o;
+    }
+
+    private static void BuildOpponents(Engine e, Transform parent, LevelData d, LevelManager level, GameController gc, CourseMap? map)
     {
         var opponents = new SceneObject[d.Opponents.Count];
         var spawns = new SceneObject[d.Opponents.Count];
@@ -172,6 +180,7 @@ public sealed partial class RaceSceneBuilder
             var ski = JetSkiFactory.Build(e, $"Opponent_{i + 1}", parent, data, isAI: true, gc, color);
             ski.SceneObject.SetActive(false);
             opponents[i] = ski.SceneObject;
+            if (map != null) map.RivalColors[ski.SceneObject] = color;
         }
         level.Opponents = opponents;
         level.AISpawnPosition = spawns;

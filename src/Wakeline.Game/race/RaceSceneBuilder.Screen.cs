@@ -51,6 +51,11 @@ public sealed partial class RaceSceneBuilder
         ui.stuntCountText = Text(e, "StuntText", c, "0 / 0", 18, new(0.5f, 1), new(0, -4), new(200, 24), TextAlign.Center, Accent);
         ui.stuntCountText.SceneObject.SetActive(false);
 
+        // The course in plan, top right: drawn in 2D from the level's gates and the jet skis.
+        var mapObject = Rect(e, "MiniMap", h, new(1, 0), new(-20, 17), new(190, 172), new(1, 0));
+        var miniMap = mapObject.AddComponent<UIMiniMap>();
+        ui.courseMap = mapObject.AddComponent<CourseMap>(m => { m.gc = gc; m.map = miniMap; });
+
         var pause = Button(e, "PauseButton", h, "II", new(1, 0), new(-216, 18), new(52, 52), new ColorRgba(0, 0, 0, 0.5f), () => ui.GamePause(true), 24);
         pause.FocusOrder = 5;
 

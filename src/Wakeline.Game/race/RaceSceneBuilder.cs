@@ -94,19 +94,6 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
         sideCam.AddComponent<Camera>(c => { c.Enabled = false; c.Depth = 1f; c.FieldOfView = 50f; });
         gc.SideCam = pivot.AddComponent<LookAtTarget>(l => { l.CamPivot = pivot.Transform; l.mTransCam = sideCam.Transform; });
         gc.cameraPivot = pivot.Transform;
-
-        var mini = e.CreateObject("MiniMapCamera");
-        mini.Transform.Position = new Vector3(0f, 150f, 0f);
-        mini.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-        mini.AddComponent<Camera>(c =>
-        {
-            c.Depth = 10f;
-            c.OrthographicSize = 70f;
-            c.ViewportX = 0.795f; c.ViewportY = 0.03f; c.ViewportWidth = 0.185f; c.ViewportHeight = 0.3f;
-            c.Framed = true;
-            c.ClearColor = SceneKit.Hex("#1a6a9c");
-        });
-        mini.AddComponent<miniCameraScript>(m => m.gc = gc);
     }
 
     /// <summary>Four boxes around the nose's circle in the stunt frame: ahead (where the sensor

@@ -46,6 +46,8 @@ public sealed class UIController : Behaviour
 
     /// <summary>HUD: the player's place among the jet skis and the race time.</summary>
     public UIText? placeText, raceTimeText;
+    /// <summary>Feeds the HUD's mini map with the raced course.</summary>
+    public CourseMap? courseMap;
     /// <summary>Result panels: place and time, stunts, medal and best time, the new-best line.</summary>
     public UIText? completePlaceText, completeStuntsText, medalText, newBestText, failedStatsText;
 

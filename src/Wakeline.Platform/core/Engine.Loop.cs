@@ -47,7 +47,7 @@ public sealed partial class Engine
             Time.FixedStepCount++;
             Time.InFixedStep = true;
             Time.DeltaTime = EngineTime.FixedStep;
-            ForEachBehaviour(static b => b.FixedUpdate());
+            ForEachBehaviour(_fixedUpdates, static b => b.FixedUpdate());
             Physics.Step(EngineTime.FixedStep);
             Physics.DispatchContacts();
             Time.InFixedStep = false;
@@ -56,18 +56,19 @@ public sealed partial class Engine
             RunStarts();
         }
 
-        ForEachBehaviour(static b => b.Update());
+        ForEachBehaviour(_updates, static b => b.Update());
         Routines.Tick();
         RefreshSnapshot();
         RunStarts();
-        ForEachBehaviour(static b => b.LateUpdate());
-        Physics.SyncTransformsToBodies();
+        // Transforms moved by hand reach the bodies at the start of the next physics step, the
+        // only place that reads them; pushing them here as well would walk every collider twice.
+        ForEachBehaviour(_lateUpdates, static b => b.LateUpdate());
 
         UI.Update(Time.UnscaledDeltaTime);
         RenderHook?.Invoke();
 
         Gui.Clear();
-        ForEachBehaviour(static b => b.OnGUI(b.Engine.Gui));
+        ForEachBehaviour(_guis, static b => b.OnGUI(b.Engine.Gui));
 
         if (_toDestroy.Count > 0)
         {
@@ -100,12 +101,22 @@ public sealed partial class Engine
     {
         if (!_snapshotDirty) return;
         _snapshotDirty = false;
-        if (_snapshot.Length < _behaviours.Count) _snapshot = new Behaviour[Math.Max(_behaviours.Count, _snapshot.Length * 2)];
-        int n = 0;
+        _fixedUpdates.Clear();
+        _updates.Clear();
+        _lateUpdates.Clear();
+        _guis.Clear();
         foreach (var b in _behaviours)
-            if (b.Started && b.IsActiveAndEnabled) _snapshot[n++] = b;
-        for (int i = n; i < _snapshotCount; i++) _snapshot[i] = null!;
-        _snapshotCount = n;
+        {
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            // Only behaviours that override a callback are called for it: most of a race scene's
+            // objects have none of the per-frame ones, and each call asks their whole parent chain
+            // whether they are still active.
+            var own = BehaviourCallbacks.Of(b.GetType());
+            if ((own & FrameCallbacks.FixedUpdate) != 0) _fixedUpdates.Add(b);
+            if ((own & FrameCallbacks.Update) != 0) _updates.Add(b);
+            if ((own & FrameCallbacks.LateUpdate) != 0) _lateUpdates.Add(b);
+            if ((own & FrameCallbacks.OnGUI) != 0) _guis.Add(b);
+        }
     }
 
     private void RunStarts()
@@ -125,11 +136,11 @@ public sealed partial class Engine
         if (started) { _snapshotDirty = true; RefreshSnapshot(); }
     }
 
-    private void ForEachBehaviour(Action<Behaviour> call)
+    private void ForEachBehaviour(List<Behaviour> list, Action<Behaviour> call)
     {
-        for (int i = 0; i < _snapshotCount; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = _snapshot[i];
+            var b = list[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 try { call(b); }

@@ -20,9 +20,9 @@ public sealed partial class Engine : IDisposable
     private readonly List<SceneObject> _toDestroy = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _mainThreadQueue = new();
     // Behaviours that are started, active and enabled: the only ones the per-frame phases visit.
-    private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    // The started, active behaviours of this frame that override each per-frame callback.
+    private readonly List<Behaviour> _fixedUpdates = new(), _updates = new(), _lateUpdates = new(), _guis = new();
     private readonly List<Behaviour> _pendingStart = new();
-    private int _snapshotCount;
     private bool _snapshotDirty = true;
     private bool _building;
     private readonly List<Component> _builtDuringLoad = new();

@@ -11,10 +11,30 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
     public SceneObject SceneObject { get; }
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Version++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+
+    /// <summary>Counts every set of the local pose or scale and every change of parent.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Grows whenever this transform or one of its ancestors is set or re-parented, so
+    /// that the physics can pass over the many objects nobody moves without working out their
+    /// world poses.</summary>
+    internal int ChainVersion
+    {
+        get
+        {
+            int v = 0;
+            for (var t = this; t != null; t = t._parent) v = unchecked(v + t.Version);
+            return v;
+        }
+    }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -31,6 +51,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Version++;
         if (keepWorld)
         {
             Position = pos; Rotation = rot;

@@ -26,6 +26,8 @@ public sealed class InputState
     public bool PointerReleasedThisFrame { get; private set; }
     /// <summary>True when the pointer moved, went down or came up this frame.</summary>
     public bool PointerChangedThisFrame { get; private set; }
+    /// <summary>A host mouse or a scripted gesture has given the pointer a place at least once.</summary>
+    public bool PointerSeen { get; private set; }
     private Vector2 _hostPointer;
     private bool _hostDown;
     private readonly Queue<(Vector2 position, PointerAction action)> _scripted = new();
@@ -43,11 +45,16 @@ public sealed class InputState
     {
         _hostPointer = position;
         _hostDown = down;
+        PointerSeen = true;
     }
 
     /// <summary>A pointer gesture of the automation at a window position; one is applied per frame,
     /// ahead of the host's mouse. A tap presses and releases within one frame.</summary>
-    public void QueuePointer(Vector2 position, PointerAction action) => _scripted.Enqueue((position, action));
+    public void QueuePointer(Vector2 position, PointerAction action)
+    {
+        _scripted.Enqueue((position, action));
+        PointerSeen = true;
+    }
 
     /// <summary>Hides a key press from the rest of this frame (the UI used it, e.g. Escape closing a panel).</summary>
     public void Consume(Key key) => _pressedThisFrame.Remove(key);

@@ -36,15 +36,20 @@ public abstract partial class Collider
         var t = Transform;
         SyncedPosition = t.Position;
         SyncedRotation = t.Rotation;
-        StaticBody!.Orientation = SyncedRotation;
-        StaticBody.Position = t.TransformPoint(Center);
+        // Raw position, then the orientation's setter: one move in the broad-phase tree, not two.
+        StaticBody!.Data.Position = t.TransformPoint(Center);
+        StaticBody.Orientation = SyncedRotation;
     }
 
     /// <summary>Before a step: follows the transform if a behaviour moved, turned or scaled the object.</summary>
     internal void SyncStatic(List<Collider> reattach)
     {
         var t = Transform;
+        // Most statics never move: nothing set on their chain of transforms means nothing to compare.
+        int version = t.ChainVersion;
+        if (version == SyncedVersion && !Dirty) return;
         if (t.Parent != SyncedParent) { reattach.Add(this); return; }
+        SyncedVersion = version;
         if (Dirty || t.LossyScale != SyncedScale) { BuildStaticShape(); return; }
         if (t.Position == SyncedPosition && t.Rotation == SyncedRotation) return;
         if (!RigidBody.Finite(t.Position) || !RigidBody.Finite(t.Rotation))

@@ -34,6 +34,8 @@ public abstract partial class Collider : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal Vector3 SyncedScale;
+    /// <summary>The transform chain's version when the pose was last compared (static colliders).</summary>
+    internal int SyncedVersion = -1;
 
     public bool Enabled
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,6 +14,19 @@ public sealed partial class RigidBody
     private Vector3 _syncedPosition;
     private Quaternion _syncedRotation = Quaternion.Identity;
     private Vector3 _syncedScale;
+    private int _syncedVersion = -1;
+    /// <summary>A kinematic body moving with the velocity of its last hand move.</summary>
+    private bool _carried;
+
+    /// <summary>Grows whenever the body's transform, an ancestor or a child collider's transform is set.</summary>
+    private int ChainVersion()
+    {
+        var t = Transform;
+        int v = t.ChainVersion;
+        foreach (var c in Colliders)
+            if (c.Transform != t) v = unchecked(v + c.Transform.ChainVersion);
+        return v;
+    }
 
     internal void CreateBody(World world)
     {
@@ -114,10 +128,71 @@ public sealed partial class RigidBody
     private void PushPose(Vector3 position, Quaternion rotation)
     {
         var body = Body!;
+        // The position goes in raw and the orientation through the property, so that Jitter2 moves
+        // the body in its broad-phase tree once, not once for each.
+        body.Data.Position = position + Vector3.Transform(_comOffset, rotation);
         body.Orientation = rotation;
-        body.Position = position + Vector3.Transform(_comOffset, rotation);
         _syncedPosition = position;
         _syncedRotation = rotation;
+    }
+
+    /// <summary>
+    /// A pose set by hand between two steps (steering by rotation, a frame carried along). Jitter2's
+    /// own setters take the body out of its broad-phase tree and put it back each time; here the pose
+    /// is written into the body's data and the tree is touched only for a shape whose new bounds leave
+    /// the enlarged box the tree keeps for it, which a small move as a rule does not. The world inertia and
+    /// the cached contacts follow as the setters would have done.
+    /// </summary>
+    private void MovePose(Vector3 position, Quaternion rotation)
+    {
+        var body = Body!;
+        ref var data = ref body.Data;
+        bool turned = rotation != _syncedRotation;
+        var centre = position + Vector3.Transform(_comOffset, rotation);
+        if (_isKinematic) Carry(ref data, centre, rotation);
+        data.Position = centre;
+        data.Orientation = rotation;
+        // Recomputes the inertia in world axes from the new orientation (the solver reads it this step).
+        if (turned && !_isKinematic) body.SetMassInertia(body.InverseInertia, 1f / body.Mass, setAsInverse: true);
+        body.ClearContactCache();
+        var tree = Engine.Physics.World.DynamicTree;
+        var nodes = tree.Nodes;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(EngineTime.FixedStep);
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || node >= nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape, EngineTime.FixedStep);
+                nodes = tree.Nodes;
+            }
+        }
+        _syncedPosition = position;
+        _syncedRotation = rotation;
+    }
+
+    /// <summary>Farthest a kinematic body is carried in one step; a longer move is a jump and gives it no velocity.</summary>
+    private const float MaxCarry = 3f;
+
+    /// <summary>A kinematic body moved by hand takes the velocity of its move, so that the tree's box
+    /// for it reaches ahead along its path, as for a body the solver moves, and a steady carry (a
+    /// frame kept under a jet ski) stays inside that box from one step to the next. Jitter2 then
+    /// moves the body on by that velocity in the step; the next push puts it where its transform
+    /// says, and a body whose transform stopped is set back and stopped at the next push.</summary>
+    private void Carry(ref RigidBodyData data, Vector3 centre, Quaternion rotation)
+    {
+        var from = _syncedPosition + Vector3.Transform(_comOffset, _syncedRotation);
+        var v = (centre - from) / EngineTime.FixedStep;
+        var w = Vector3.Zero;
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(_syncedRotation));
+        if (turn.W < 0f) turn = -turn;
+        float half = MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        float sin = MathF.Sin(half);
+        if (sin > 1e-6f) w = new Vector3(turn.X, turn.Y, turn.Z) / sin * (2f * half / EngineTime.FixedStep);
+        if ((centre - from).Length() > MaxCarry || !Finite(v) || !Finite(w)) v = w = Vector3.Zero;
+        data.Velocity = v;
+        data.AngularVelocity = w;
+        _carried = v != Vector3.Zero || w != Vector3.Zero;
     }
 
     /// <summary>Before a step: takes over what behaviours changed by hand (pose, scale, child colliders).</summary>
@@ -125,6 +200,9 @@ public sealed partial class RigidBody
     {
         if (Body == null) return;
         var t = Transform;
+        int version = ChainVersion();
+        if (!ShapesDirty && version == _syncedVersion && !_carried) return;
+        _syncedVersion = version;
         if (!ShapesDirty && t.LossyScale != _syncedScale) ShapesDirty = true;
         if (!ShapesDirty)
         {
@@ -151,7 +229,7 @@ public sealed partial class RigidBody
 
         var position = t.Position;
         var rotation = t.Rotation;
-        if (position == _syncedPosition && rotation == _syncedRotation) return;
+        if (position == _syncedPosition && rotation == _syncedRotation && !_carried) return;
         if (!Finite(position) || !Finite(rotation))
         {
             Engine.Physics.WarnOnce(this, $"RigidBody on {Name}: ignored non-finite pose {position} {rotation}");
@@ -159,7 +237,7 @@ public sealed partial class RigidBody
             t.Rotation = _syncedRotation;
             return;
         }
-        PushPose(position, rotation);
+        MovePose(position, rotation);
     }
 
     /// <summary>After a step: the body's pose into the transform.</summary>
@@ -184,5 +262,6 @@ public sealed partial class RigidBody
         // Read back what the transform holds, so that the next comparison sees only real changes.
         _syncedPosition = t.Position;
         _syncedRotation = t.Rotation;
+        _syncedVersion = ChainVersion();
     }
 }

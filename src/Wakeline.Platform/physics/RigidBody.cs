@@ -70,6 +70,7 @@ public sealed partial class RigidBody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             ClearForces();
+            _carried = false;
             if (Body == null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             Body.Velocity = default;
@@ -98,10 +99,10 @@ public sealed partial class RigidBody : Component
         }
     }
 
-    /// <summary>World velocity in units per second. Setting it on a kinematic body does nothing.</summary>
+    /// <summary>World velocity in units per second; zero for a kinematic body, and setting it there does nothing.</summary>
     public Vector3 Velocity
     {
-        get => Body != null ? (Vector3)Body.Velocity : Vector3.Zero;
+        get => Body != null && !_isKinematic ? (Vector3)Body.Velocity : Vector3.Zero;
         set
         {
             if (!Finite(value)) { Engine.Physics.WarnOnce(this, $"RigidBody on {Name}: ignored non-finite velocity {value}"); return; }
@@ -112,7 +113,7 @@ public sealed partial class RigidBody : Component
     /// <summary>World angular velocity in radians per second, clamped to <see cref="MaxAngularVelocity"/>.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? (Vector3)Body.AngularVelocity : Vector3.Zero;
+        get => Body != null && !_isKinematic ? (Vector3)Body.AngularVelocity : Vector3.Zero;
         set
         {
             if (!Finite(value)) { Engine.Physics.WarnOnce(this, $"RigidBody on {Name}: ignored non-finite angular velocity {value}"); return; }

@@ -38,10 +38,10 @@ public sealed class MeshData
     public ushort[] Indices { get; }
     public float[]? TexCoords { get; }
     public ColorRgba[]? Colors { get; }
+    /// <summary>A cheaper stand-in of the same shape and size for far away, or null.</summary>
+    public MeshData? LowDetail { get; init; }
     public int VertexCount => Positions.Length / 3;
     public int TriangleCount => Indices.Length / 3;
     /// <summary>Radius around the local origin that holds every vertex.</summary>
     public float BoundingRadius { get; }
-    /// <summary>The same shape with fewer triangles, drawn instead where the object covers few pixels.</summary>
-    public MeshData? LowDetail { get; init; }
 }

@@ -205,8 +205,7 @@ public sealed class SettingsStore : IDisposable
     private bool ReadWithoutWriting(string path, bool locked)
     {
         if (!File.Exists(path)) return true;
-        if (!locked && TryRead(new SqliteConnectionStringBuilder
-            { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = LockWaitSeconds }.ToString()))
+        if (!locked && TryRead(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = LockWaitSeconds }.ToString()))
             return true;
         string copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "wakeline-settings-" + Guid.NewGuid().ToString("N"));
         try
@@ -223,8 +222,7 @@ public sealed class SettingsStore : IDisposable
             try { Directory.Delete(copyDir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        return TryRead(new SqliteConnectionStringBuilder
-            { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        return TryRead(new SqliteConnectionStringBuilder { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
     }
 
     private bool TryRead(string connectionString)

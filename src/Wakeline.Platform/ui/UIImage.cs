@@ -13,7 +13,7 @@ public sealed class UIImage : Component
     public FillMethod Fill { get; set; }
     private float _fill = 1f;
     public float FillAmount { get => _fill; set => _fill = Mathx.Clamp01(float.IsFinite(value) ? value : 0f); }
-    public float CornerRadius { get; set; } = 0f;
+    public float CornerRadius { get; set; }
     public ColorRgba? Outline { get; set; }
     public bool Visible { get; set; } = true;
     /// <summary>Whether the shown image catches the pointer, so that nothing beneath it reacts;

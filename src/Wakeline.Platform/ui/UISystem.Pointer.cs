@@ -114,8 +114,10 @@ public sealed partial class UISystem
     {
         var input = _engine.Input;
         bool events = input.PointerPressedThisFrame || input.PointerReleasedThisFrame;
-        // Hover only shades buttons: refreshed when the pointer moves and a few times a second.
-        if (events || input.PointerChangedThisFrame || _engine.Time.FrameCount - _hoverFrame >= 6)
+        // Hover only shades buttons: refreshed when the pointer moves and, under a pointer that
+        // rests on the window, a few times a second. Without a pointer (headless, nothing
+        // scripted) the tree is not walked at all.
+        if (events || input.PointerChangedThisFrame || (input.PointerSeen && _engine.Time.FrameCount - _hoverFrame >= 6))
         {
             _hoverFrame = _engine.Time.FrameCount;
             BuildPointerMap();

@@ -103,7 +103,9 @@ public sealed partial class UISystem
         if (!o.ActiveInHierarchy) return;
         var b = o.GetComponent<UIButton>();
         if (b != null) into.Add(b);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+        // An index loop: a foreach over the read-only list would box an enumerator per node.
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, into);
     }
 
     internal void Update(float realDt)

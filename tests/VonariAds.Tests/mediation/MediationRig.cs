@@ -129,21 +129,21 @@ public sealed class MediationRig : IDisposable
         AdNetworkNameInterstitial[]? interstitials = null, AdNetworkNameInterstitial interstitialFailOver = AdNetworkNameInterstitial.EMPTY,
         AdNetworkNameRewardedVideo[]? rewarded = null, AdNetworkNameRewardedVideo rewardedFailOver = AdNetworkNameRewardedVideo.EMPTY,
         bool skipFirst = false) => new()
-    {
-        placeholderName = place,
-        interstitialAndVideoDetails = new VAInterstitialMediationDetails
         {
-            networkList = interstitials ?? Array.Empty<AdNetworkNameInterstitial>(),
-            failOver = interstitialFailOver,
-            skipFirst = skipFirst,
-        },
-        rewardedVideoDetails = new VARewardedVideoMediationDetails
-        {
-            networkList = rewarded ?? Array.Empty<AdNetworkNameRewardedVideo>(),
-            failOver = rewardedFailOver,
-            skipFirst = skipFirst,
-        },
-        nativeDetails = new VANativeMediationDetails(),
-        bannerDetails = new VABannerMediationDetails(),
-    };
+            placeholderName = place,
+            interstitialAndVideoDetails = new VAInterstitialMediationDetails
+            {
+                networkList = interstitials ?? Array.Empty<AdNetworkNameInterstitial>(),
+                failOver = interstitialFailOver,
+                skipFirst = skipFirst,
+            },
+            rewardedVideoDetails = new VARewardedVideoMediationDetails
+            {
+                networkList = rewarded ?? Array.Empty<AdNetworkNameRewardedVideo>(),
+                failOver = rewardedFailOver,
+                skipFirst = skipFirst,
+            },
+            nativeDetails = new VANativeMediationDetails(),
+            bannerDetails = new VABannerMediationDetails(),
+        };
 }

@@ -22,7 +22,7 @@ public class CommandLineTests
         {
             "--headless", "--fps", "30", "--data-dir", "/tmp/d", "--seed", "-7", "--script", "s.txt", "--quit-after", "2.5",
             "--state-out", "out.json", "--race", "4:2", "--autopilot", "--autopilot-skill", "0.6", "--config", "c.json", "--ads-autoclose", "1.5",
-            "--fps-overlay", "--sample-ads", "--max-fps", "0", "--bench-frames", "100", "--msaa", "--demo",
+            "--fps-overlay", "--sample-ads", "--max-fps", "0", "--bench-frames", "100", "--bench-from", "12.5", "--msaa", "--demo",
             "--offline", "--ad-inspector",
         });
         Assert.True(o.Headless);
@@ -42,6 +42,7 @@ public class CommandLineTests
         Assert.True(o.SampleAds);
         Assert.Equal(0, o.MaxFps);
         Assert.Equal(100, o.BenchFrames);
+        Assert.Equal(12.5, o.BenchFrom);
         Assert.True(o.Msaa);
         Assert.True(o.Demo);
         Assert.True(o.Offline);
@@ -85,6 +86,9 @@ public class CommandLineTests
     [InlineData("--max-fps -5", "between 0")]
     [InlineData("--autopilot-skill 1.5", "between 0 and 1")]
     [InlineData("--autopilot-skill good", "number from 0 to 1")]
+    [InlineData("--bench-from 5", "--bench-from needs --bench-frames")]
+    [InlineData("--bench-frames 10 --bench-from -1", "cannot be negative")]
+    [InlineData("--bench-frames 0", "between 1 and")]
     public void Malformed_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -95,7 +99,7 @@ public class CommandLineTests
     public void Help_is_a_flag_and_the_usage_names_every_option()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
-        foreach (var name in new[] { "--headless", "--fps", "--data-dir", "--seed", "--script", "--quit-after", "--state-out", "--race", "--autopilot", "--autopilot-skill", "--config", "--ads-autoclose", "--fps-overlay", "--max-fps", "--bench-frames" })
+        foreach (var name in new[] { "--headless", "--fps", "--data-dir", "--seed", "--script", "--quit-after", "--state-out", "--race", "--autopilot", "--autopilot-skill", "--config", "--ads-autoclose", "--fps-overlay", "--max-fps", "--bench-frames", "--bench-from" })
             Assert.Contains(name, CommandLine.Usage);
     }
 

@@ -24,7 +24,7 @@ public sealed class GlWindow : IDisposable
     {
         if (_display.Display == null) { _problem = _display.Problem; return; }
         // The window library reads the display from the process's own environment, not .NET's copy.
-        SetEnv("DISPLAY", _display.Display, 1);
+        if (SetEnv("DISPLAY", _display.Display, 1) != 0) { _problem = "DISPLAY could not be set for the test window."; return; }
         var ready = new ManualResetEventSlim();
         _thread = new Thread(() =>
         {

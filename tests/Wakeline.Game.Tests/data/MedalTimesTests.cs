@@ -5,6 +5,8 @@ namespace Wakeline.Game.Tests.Data;
 
 public class MedalTimesTests
 {
+    private static readonly System.Text.Json.JsonSerializerOptions CaseInsensitive = new() { PropertyNameCaseInsensitive = true };
+
     public static TheoryData<float?, float?, float?, float, float, float, bool> Cases => new()
     {
         // gold, silver, bronze in the level file (limit 100 s), the times used, a log line
@@ -39,7 +41,7 @@ public class MedalTimesTests
     public void A_level_file_sets_its_medal_times_in_keys_of_their_own()
     {
         var d = System.Text.Json.JsonSerializer.Deserialize<LevelData>("""{"timeToDrop": 120, "medalGold": 50, "medalSilver": 70, "medalBronze": 100}""",
-            new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+            CaseInsensitive)!;
         Assert.Equal(new MedalTimes(50f, 70f, 100f), MedalTimes.For(d, 1));
     }
 }

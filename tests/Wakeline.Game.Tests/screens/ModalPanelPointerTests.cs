@@ -110,7 +110,7 @@ public sealed class ModalPanelPointerTests
         foreach (var c in e.UI.CanvasesInOrder()) Shown(c.SceneObject, names);
         var menu = e.FindObjectsOfType<MainMenuController>(includeInactive: true).SingleOrDefault();
         var gc = e.Services.Get<GameController>();
-        return string.Join(",", names) + $"|{menu?.ShownPanel}|{e.Time.TimeScale}|{gc?.Phase}|{e.Prefs.Keys.Count()}";
+        return string.Join(",", names) + $"|{menu?.ShownPanel}|{e.Time.TimeScale}|{gc?.Phase}|{e.Prefs.Keys.Count}";
     }
 
     private static void Shown(SceneObject o, List<string> names)

@@ -104,6 +104,55 @@ public class MotionTests
     }
 
     [Fact]
+    public void Kinematic_body_carried_by_hand_meets_triggers_on_its_path_and_stops_where_its_transform_stops()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Body("Frame", Vector3.Zero, gravity: false);
+        rb.IsKinematic = true;
+        var recorder = rb.SceneObject.AddComponent<ContactRecorder>();
+        for (int i = 1; i <= 3; i++) s.StaticBox($"Gate{i}", new Vector3(i * 4f, 0f, 0f), new Vector3(1f, 2f, 2f), trigger: true, tag: $"Gate{i}");
+        s.StaticBox("Beyond", new Vector3(17f, 0f, 0f), new Vector3(1f, 2f, 2f), trigger: true, tag: "Beyond");
+
+        // 0.4 units a step (20 per second), as a frame kept under a racing jet ski moves.
+        for (int step = 1; step <= 35; step++)
+        {
+            rb.Transform.Position = new Vector3(step * 0.4f, 0f, 0f);
+            s.Steps(1);
+            Assert.Equal(0f, rb.Velocity.Length());
+        }
+        Assert.Equal(new[] { "TriggerEnter:Gate1", "TriggerExit:Gate1", "TriggerEnter:Gate2", "TriggerExit:Gate2", "TriggerEnter:Gate3", "TriggerExit:Gate3" }, recorder.Calls);
+
+        // Stopped 2.5 short of the last trigger: the speed of the carry must not take it on.
+        s.Steps(60);
+        Assert.Equal(new Vector3(14f, 0f, 0f), rb.Position);
+        Assert.DoesNotContain("TriggerEnter:Beyond", recorder.Calls);
+        rb.Transform.Position = new Vector3(17f, 0f, 0f);
+        s.Steps(1);
+        Assert.Equal("TriggerEnter:Beyond", recorder.Calls[^1]);
+    }
+
+    [Fact]
+    public void Dynamic_bar_turned_by_hand_sweeps_into_a_trigger_and_out_again()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Body("Bar", Vector3.Zero, gravity: false, size: new Vector3(0.4f, 0.4f, 6f));
+        var recorder = rb.SceneObject.AddComponent<ContactRecorder>();
+        // Beside the bar's tip once it has turned 90 degrees.
+        s.StaticBox("Post", new Vector3(2.6f, 0f, 0f), new Vector3(0.4f, 1f, 0.4f), trigger: true, tag: "Post");
+        var entered = -1;
+        for (int step = 1; step <= 60; step++)
+        {
+            rb.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 3f * MathF.PI / 180f);
+            s.Steps(1);
+            if (entered < 0 && recorder.Calls.Count > 0) entered = step;
+        }
+        // The tip (3 out, 0.2 wide) reaches the post's near face at about 82 degrees and leaves past 98.
+        Assert.InRange(entered, 26, 29);
+        Assert.Equal(new[] { "TriggerEnter:Post", "TriggerExit:Post" }, recorder.Calls);
+        Assert.Equal(Vector3.Zero, rb.Position);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_bodies()
     {
         using var s = new PhysicsScene();

@@ -167,7 +167,7 @@ public sealed class SettingsFaultTests : IDisposable
         File.WriteAllBytes(DbPath, bytes);
     }
 
-    private IDisposable HoldExclusiveLock()
+    private SqliteConnection HoldExclusiveLock()
     {
         var db = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         db.Open();

@@ -12,7 +12,7 @@ namespace Wakeline.MediationServer.Apps;
 /// server instance on the same database. A push made through another instance is seen here
 /// within <see cref="RecheckInterval"/>.
 /// </summary>
-internal sealed class AppCatalog
+internal sealed class AppCatalog : IDisposable
 {
     public static readonly TimeSpan RecheckInterval = TimeSpan.FromSeconds(1);
 
@@ -37,6 +37,9 @@ internal sealed class AppCatalog
     }
 
     public PluginPatchConfig PluginPatch { get; }
+
+    /// <summary>Releases the push gate; the server calls it once it takes no more requests.</summary>
+    public void Dispose() => _pushGate.Dispose();
 
     /// <summary>Reads and checks the apps file; a bad file stops the server with a message naming the fault.</summary>
     public static AppCatalog Load(string path)

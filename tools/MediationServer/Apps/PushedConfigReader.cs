@@ -74,7 +74,7 @@ internal static class PushedConfigReader
         };
     }
 
-    private static IReadOnlyList<int> ReadList(JsonElement scene, string key)
+    private static List<int> ReadList(JsonElement scene, string key)
     {
         var entries = new List<(int Network, int Order, int Index)>();
         int index = 0;

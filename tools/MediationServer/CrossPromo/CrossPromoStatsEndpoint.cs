@@ -33,7 +33,7 @@ internal sealed class CrossPromoStatsEndpoint
 
         if (!PackageId.IsValid(package) || clicks is null || impressions is null)
         {
-            _logger.LogWarning("Refused cross-promotion counter request: needs package_id, click and impression (0 or 1)");
+            _logger.BadCounterRequest();
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             await context.Response.WriteAsync("bad query");
             return;

@@ -20,7 +20,7 @@ internal sealed partial class AdminActions
             return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, "package missing");
         if (!PackageId.IsValid(package))
         {
-            _logger.LogWarning("syncApp refused: package id {Package} is not of the form name.name", LogText.Escape(package));
+            _logger.SyncAppBadPackage(LogText.Escape(package));
             return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, "package is not a package id");
         }
 
@@ -29,7 +29,7 @@ internal sealed partial class AdminActions
         if (result.Problems.Count > 0)
         {
             string problems = string.Join("; ", result.Problems);
-            _logger.LogWarning("syncApp refused: {Problems}", LogText.Escape(problems));
+            _logger.SyncAppProblems(LogText.Escape(problems));
             return AdminAnswer.Refuse(StatusCodes.Status400BadRequest, problems);
         }
         switch (result.Outcome)
@@ -37,12 +37,12 @@ internal sealed partial class AdminActions
             case PushOutcome.Duplicate:
                 return Duplicate(request);
             case PushOutcome.TooManyApps:
-                _logger.LogWarning("syncApp refused for {Package}: {Max} apps already have a pushed configuration", package, _options.MaxPushedApps);
+                _logger.SyncAppTooManyApps(package, _options.MaxPushedApps);
                 return AdminAnswer.Refuse(StatusCodes.Status507InsufficientStorage, "too many pushed apps");
         }
 
         AppConfig stored = result.Stored!;
-        _logger.LogInformation("syncApp stored the configuration of {Package} with {Scenes} scenes", package, stored.Sequences.Count);
+        _logger.SyncAppStored(package, stored.Sequences.Count);
         return AdminAnswer.Ok(ConfigurationAnswer.Build(stored, null, null));
     }
 

@@ -30,7 +30,7 @@ internal sealed partial class AdminActions
 
     private AdminAnswer UnknownPackage(AdminRequest request)
     {
-        _logger.LogWarning("{Action} for a package that is not configured: {Package}", request.Action, LogText.Escape(request.Package));
+        _logger.UnknownPackage(request.Action, LogText.Escape(request.Package));
         return AdminAnswer.Refuse(StatusCodes.Status404NotFound, "unknown package");
     }
 
@@ -42,8 +42,7 @@ internal sealed partial class AdminActions
     private AdminAnswer Duplicate(AdminRequest request)
     {
         _metrics.Duplicate(request.Action);
-        _logger.LogWarning("{Action} for {Package}: byte-identical to a request already taken; nothing stored",
-            request.Action, LogText.Escape(request.Package));
+        _logger.DuplicateRequest(request.Action, LogText.Escape(request.Package));
         return AdminAnswer.Refuse(StatusCodes.Status409Conflict, "duplicate request");
     }
 
@@ -51,7 +50,7 @@ internal sealed partial class AdminActions
     {
         IReadOnlyList<EventStatEntry> entries = EventStatsReader.Read(request.Json, out int skipped);
         if (skipped > 0)
-            _logger.LogWarning("{Action} for {Package}: left out {Skipped} unreadable statistics entries", request.Action, app.Package, skipped);
+            _logger.SkippedEntries(request.Action, app.Package, skipped);
         return entries;
     }
 

@@ -52,7 +52,7 @@ internal sealed class AdminPipeline
         SignatureFailure failure = _verifier.Verify(action, role, date, signature, out DateTimeOffset signedAt);
         if (failure == SignatureFailure.KeyNotAllowed)
         {
-            _logger.LogWarning("Refused {Action} from {Remote}: signed with a key that is not the {Role} key", action, remote, Describe(role));
+            _logger.WrongKey(action, remote, Describe(role));
             _metrics.SignatureFailure(action, failure.ToString());
             await WriteText(context, StatusCodes.Status403Forbidden, $"{action} takes the {Describe(role)} key");
             return StatusCodes.Status403Forbidden;
@@ -60,7 +60,7 @@ internal sealed class AdminPipeline
         if (failure != SignatureFailure.None)
         {
             // The reason only: neither the key nor the received signature belongs in a log.
-            _logger.LogWarning("Refused {Action} from {Remote}: signature check failed ({Reason})", action, remote, failure);
+            _logger.BadSignature(action, remote, failure);
             _metrics.SignatureFailure(action, failure.ToString());
             context.Response.Headers.WWWAuthenticate = "Signature";
             await WriteText(context, StatusCodes.Status401Unauthorized, "signature refused");
@@ -82,7 +82,7 @@ internal sealed class AdminPipeline
         catch (PayloadException e)
         {
             document?.Dispose();
-            _logger.LogWarning("Refused {Action} from {Remote}: {Problem}", action, remote, LogText.Escape(e.Message));
+            _logger.Refused(action, remote, LogText.Escape(e.Message));
             await WriteText(context, e.StatusCode, e.Message);
             return e.StatusCode;
         }
@@ -90,7 +90,7 @@ internal sealed class AdminPipeline
         {
             document?.Dispose();
             // Nothing was acknowledged: the client keeps its counts and sends them again later.
-            _logger.LogError("Could not store {Action} from {Remote}: {Problem}", action, remote, ServerStore.Describe(e));
+            _logger.NotStored(action, remote, ServerStore.Describe(e));
             await WriteText(context, StatusCodes.Status503ServiceUnavailable, "storage unavailable");
             return StatusCodes.Status503ServiceUnavailable;
         }
@@ -105,7 +105,8 @@ internal sealed class AdminPipeline
         }
         else
         {
-            _logger.LogInformation("Answered {Action} from {Remote} with {Status}: {Text}", action, remote, answer.StatusCode, LogText.Escape(answer.Text));
+            if (_logger.IsEnabled(LogLevel.Information))
+                _logger.Answered(action, remote, answer.StatusCode, LogText.Escape(answer.Text));
             await WriteText(context, answer.StatusCode, answer.Text ?? "");
         }
 

@@ -16,7 +16,7 @@ internal sealed class HealthEndpoints(ServerStore store, ILogger logger)
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(5);
     private int _failing;
 
-    public Task LiveAsync(HttpContext context) => Plain(context, StatusCodes.Status200OK, "ok");
+    public static Task LiveAsync(HttpContext context) => Plain(context, StatusCodes.Status200OK, "ok");
 
     public async Task ReadyAsync(HttpContext context)
     {
@@ -27,12 +27,12 @@ internal sealed class HealthEndpoints(ServerStore store, ILogger logger)
         catch (Exception e) when (ServerStore.IsStoreFault(e) || e is TimeoutException)
         {
             if (Interlocked.Exchange(ref _failing, 1) == 0)
-                logger.LogError("Not ready: the {Kind} database {Location} does not answer: {Problem}", store.Kind, store.Location, ServerStore.Describe(e));
+                logger.NotReady(store.Kind, store.Location, ServerStore.Describe(e));
             await Plain(context, StatusCodes.Status503ServiceUnavailable, "database unavailable");
             return;
         }
         if (Interlocked.Exchange(ref _failing, 0) == 1)
-            logger.LogInformation("Ready again: the {Kind} database answers", store.Kind);
+            logger.ReadyAgain(store.Kind);
         await Plain(context, StatusCodes.Status200OK, "ready");
     }
 

@@ -65,14 +65,14 @@ public static class MediationServerHost
 
             string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var uri = new Uri(address);
-            app.Logger.LogInformation("Mediation server listening on {Address}{Admin}, apps from {File}, {Store} database {Location} (schema version {Version})",
-                address, AdminPath, options.AppsFile, store.Kind, store.Location, store.SchemaVersion);
+            app.Logger.Listening(address, AdminPath, options.AppsFile, store.Kind, store.Location, store.SchemaVersion);
             return new RunningMediationServer(app, store, catalog, requestLog, metrics, LocalHost(options.BindAddress), uri.Port);
         }
         catch
         {
             if (app is not null)
                 await app.DisposeAsync();
+            catalog.Dispose();
             requestLog?.Dispose();
             metrics.Dispose();
             await store.DisposeAsync();
@@ -123,7 +123,7 @@ public static class MediationServerHost
         if (options.OperatorKey.Length > 0)
             keys.Add((options.OperatorKeyId, options.OperatorKey, KeyRole.Operator));
         else
-            logger.LogWarning("No operator key is set: the configuration push and the update check are refused");
+            logger.NoOperatorKey();
         var verifier = new SignatureVerifier(keys, options.Clock, options.MaxClockSkew);
         var pipeline = new AdminPipeline(verifier, options, requestLog, logger, metrics);
         var actions = new AdminActions(catalog, store, options, logger, metrics);
@@ -136,8 +136,8 @@ public static class MediationServerHost
         var crossPromoStats = new CrossPromoStatsEndpoint(store, requestLog, logger);
         app.MapGet(CrossPromoStatsEndpoint.Path, crossPromoStats.HandleAsync);
         var health = new HealthEndpoints(store, logger);
-        app.MapGet("/health", health.LiveAsync);
-        app.MapGet(HealthEndpoints.LivePath, health.LiveAsync);
+        app.MapGet("/health", HealthEndpoints.LiveAsync);
+        app.MapGet(HealthEndpoints.LivePath, HealthEndpoints.LiveAsync);
         app.MapGet(HealthEndpoints.ReadyPath, health.ReadyAsync);
 
         if (Directory.Exists(options.ContentFolder))
@@ -150,8 +150,7 @@ public static class MediationServerHost
         }
         else
         {
-            logger.LogWarning("Cross-promotion content folder {Folder} does not exist; nothing is served under {Path}",
-                options.ContentFolder, CrossPromoPath);
+            logger.NoContentFolder(options.ContentFolder, CrossPromoPath);
         }
         return app;
     }

@@ -71,6 +71,7 @@ public sealed class RunningMediationServer : IAsyncDisposable
             return;
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _catalog.Dispose();
         _requestLog?.Dispose();
         _metrics.Dispose();
         await _store.DisposeAsync();

@@ -14,7 +14,7 @@ internal static class WireRead
     /// How requests are parsed. Repeated keys are looked for where they matter (the request's own
     /// keys, each statistics entry's), which costs a fraction of the parser's own check.
     /// </summary>
-    public static readonly JsonDocumentOptions DocumentOptions = default;
+    public static readonly JsonDocumentOptions DocumentOptions;
 
     /// <summary>Whether an object names a key twice (its value would be one of two).</summary>
     public static bool RepeatsAKey(JsonElement obj)

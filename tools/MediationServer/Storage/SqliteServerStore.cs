@@ -1,5 +1,5 @@
-using System.Data.Common;
 using System.Collections.Concurrent;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Wakeline.MediationServer.Storage;
@@ -298,7 +298,7 @@ internal sealed class SqliteServerStore : ServerStore
     /// statement execution instead of one per row. jsonb_each hands each row over in the binary
     /// form, which ->> reads without parsing it again as text.
     /// </summary>
-    private static Task WriteMergedStatsAsync(StoreSession session, string package, IEnumerable<EventStatEntry> entries)
+    private static Task<int> WriteMergedStatsAsync(StoreSession session, string package, IEnumerable<EventStatEntry> entries)
     {
         var rows = new System.Text.StringBuilder("[");
         foreach (EventStatEntry e in entries)

@@ -71,7 +71,8 @@ public abstract class AdNetwork
     /// <summary>Facebook-style native ad: the game hands in its widgets.</summary>
     public virtual void configureNativeAd(int sceneIndex, SceneObject hostObject, UIText advertiserName,
         UIText socialContext, UIText body, UIText sponsored, UIText status, SceneObject mediaView,
-        SceneObject iconImage, UIButton callToActionButton) { }
+        SceneObject iconImage, UIButton callToActionButton)
+    { }
 
     /// <summary>Custom-template native ad: a host object and two image references.</summary>
     public virtual void configureNativeAd(SceneObject hostObject, string image1, string image2) { }

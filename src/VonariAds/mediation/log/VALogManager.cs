@@ -59,31 +59,38 @@ public sealed class VALogManager
         _sink?.Write(level, FormatLine(className, methodName, message, value));
     }
 
+    // The hook's lines, one compiled form per level; the event id names the engine's level.
+    private const string HookTemplate = "{ClassName}({MethodName}): {Message} , {Value}";
+    private static readonly Action<ILogger, string, string, string, string, Exception?> HookInfo = HookLine(LogType.INFO, Microsoft.Extensions.Logging.LogLevel.Information);
+    private static readonly Action<ILogger, string, string, string, string, Exception?> HookDev = HookLine(LogType.DEV, Microsoft.Extensions.Logging.LogLevel.Debug);
+    private static readonly Action<ILogger, string, string, string, string, Exception?> HookWarning = HookLine(LogType.WARNING, Microsoft.Extensions.Logging.LogLevel.Warning);
+    private static readonly Action<ILogger, string, string, string, string, Exception?> HookError = HookLine(LogType.ERROR, Microsoft.Extensions.Logging.LogLevel.Error);
+    private static readonly Action<ILogger, string, string, Exception?> HookFault =
+        LoggerMessage.Define<string, string>(Microsoft.Extensions.Logging.LogLevel.Error, default, "{ClassName}({MethodName}): failed");
+
+    private static Action<ILogger, string, string, string, string, Exception?> HookLine(LogType type, Microsoft.Extensions.Logging.LogLevel level) =>
+        LoggerMessage.Define<string, string, string, string>(level, new EventId((int)type, type.ToString()), HookTemplate);
+
     private static void ToHook(ILogger hook, LogType type, string className, string methodName, string message, string value)
     {
-        var level = type switch
+        var line = type switch
         {
-            LogType.INFO => Microsoft.Extensions.Logging.LogLevel.Information,
-            LogType.DEV => Microsoft.Extensions.Logging.LogLevel.Debug,
-            LogType.WARNING => Microsoft.Extensions.Logging.LogLevel.Warning,
-            LogType.ERROR => Microsoft.Extensions.Logging.LogLevel.Error,
-            _ => Microsoft.Extensions.Logging.LogLevel.None,
+            LogType.INFO => HookInfo,
+            LogType.DEV => HookDev,
+            LogType.WARNING => HookWarning,
+            LogType.ERROR => HookError,
+            _ => null,
         };
-        if (level == Microsoft.Extensions.Logging.LogLevel.None || !hook.IsEnabled(level)) return;
         // A throwing logger must not reach the engine's caller.
-        try
-        {
-            hook.Log(level, new EventId((int)type, type.ToString()), "{ClassName}({MethodName}): {Message} , {Value}",
-                className, methodName, message, value);
-        }
+        try { line?.Invoke(hook, className, methodName, message, value, null); }
         catch (Exception) { }
     }
 
     /// <summary>A failure of the ad system itself: to the hook as an error, whatever its switch.</summary>
     internal void Fault(string className, string methodName, Exception e)
     {
-        if (Logger is not { } hook || !hook.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Error)) return;
-        try { hook.Log(Microsoft.Extensions.Logging.LogLevel.Error, e, "{ClassName}({MethodName}): failed", className, methodName); }
+        if (Logger is not { } hook) return;
+        try { HookFault(hook, className, methodName, e); }
         catch (Exception) { }
     }
 

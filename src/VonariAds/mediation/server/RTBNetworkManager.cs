@@ -34,7 +34,7 @@ public sealed class RTBNetworkManager
             getAdNetworksListFromAPI(host, listener, requestedAdType, sceneIndex, sceneID));
     }
 
-    private IEnumerator getAdNetworksListFromAPI(IVonariAdsHost host, IRTBRequestListener listener,
+    private static IEnumerator getAdNetworksListFromAPI(IVonariAdsHost host, IRTBRequestListener listener,
         AdFormat requestedAdType, int sceneIndex, PlaceholderName sceneID)
     {
         var engine = host.RoutineHost.Engine;

@@ -151,7 +151,7 @@ public sealed class AdsManager : Behaviour, IAdsStartup, IGameAds
         admobBanner = null;
     }
 
-    private void DestroyBannerLarge()
+    private static void DestroyBannerLarge()
     {
         admobBannerLarge?.Destroy();
         admobBannerLarge = null;

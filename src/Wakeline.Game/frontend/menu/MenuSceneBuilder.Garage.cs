@@ -20,23 +20,22 @@ public sealed partial class MenuSceneBuilder
         SceneKit.Prim(e, "TurntableRim", stage.Transform, PrimitiveKind.Cylinder, new(0, -0.45f, 0), new(4.0f, 0.12f, 4.0f), SceneKit.Hex("#ffb020"));
         var turntable = e.CreateObject("Turntable", stage.Transform);
         turntable.Transform.LocalPosition = new Vector3(0, -0.35f, 0);
-        SceneKit.Prim(e, "TurntableTop", turntable.Transform, PrimitiveKind.Cylinder, Vector3.Zero, new(3.8f, 0.1f, 3.8f), SceneKit.Hex("#2b3440"));
+        SceneKit.Prim(e, "TurntableTop", turntable.Transform, PrimitiveKind.Cylinder, Vector3.Zero, new(3.8f, 0.1f, 3.8f), SceneKit.Hex("#5a6878"));
         turntable.AddComponent<AxisRotator>(a => a.Axis = new Vector3(0, 24f, 0));
 
         var models = new SceneObject[GameData.JetSkiCount];
         for (int i = 0; i < models.Length; i++)
         {
             var d = i < _data.JetSkis.Count ? _data.JetSkis[i] : new JetSkiData();
-            var model = JetSkiFactory.BuildModel(e, $"DisplayJetSki{i + 1}", turntable.Transform,
-                SceneKit.Hex(d.HullColor), SceneKit.Hex(d.TrimColor), SceneKit.Hex(d.RiderColor));
+            var model = JetSkiFactory.BuildModel(e, $"DisplayJetSki{i + 1}", turntable.Transform, JetSkiLivery.From(d));
             model.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
             model.SetActive(false);
             models[i] = model;
         }
 
         var camObject = e.CreateObject("MMCam");
-        camObject.Transform.Position = new Vector3(0f, 2.1f, -6.4f);
-        camObject.Transform.LookAt(new Vector3(0f, 0.35f, 0f));
+        camObject.Transform.Position = new Vector3(0f, 1.85f, -5.4f);
+        camObject.Transform.LookAt(new Vector3(0f, 0.45f, 0f));
         var cam = camObject.AddComponent<Camera>(c =>
         {
             c.Enabled = false;

@@ -97,7 +97,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         splash.AddComponent<loading>(l => { l.Mainmenu = mainmenu; l.fadePanel = fade; l.disclaimer = disclaimer; });
     }
 
-    private void BuildConsent(Engine e)
+    private static void BuildConsent(Engine e)
     {
         var canvas = Canvas(e, "ConsentCanvas", 60);
         var holder = Stretch(e, "Consent", canvas.Transform);

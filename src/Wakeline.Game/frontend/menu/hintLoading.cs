@@ -27,7 +27,7 @@ public sealed class hintLoading : Behaviour
             else hintsIndex = Engine.Random.Range(0, hints.Length);
             // Real time counts while the game is paused, game time otherwise, frame by frame: a pass
             // begun just before the consent dialog stopped the time still ends on time.
-            for (float waited = 0f; waited < HintSeconds; )
+            for (float waited = 0f; waited < HintSeconds;)
             {
                 yield return null;
                 waited += Time.TimeScale == 0f ? Time.UnscaledDeltaTime : Time.DeltaTime;

@@ -117,10 +117,11 @@ public class AdEventTests
     public void Each_event_comes_once_with_its_place_network_format_and_data(string _, int scene, string outcome, string[] expected)
     {
         using var rig = new StandInRig(outcome == "nofill" ? p => p.Set("ironsource.interstitial", "{\"fill\": false}") : null);
-        var network = (AdNetworkName)(int)(rig.Ads.scenesArray[scene].interstitialAndVideoDetails.networkList.Length > 0
-            ? (int)rig.Ads.scenesArray[scene].interstitialAndVideoDetails.networkList[0]
-            : (int)rig.Ads.scenesArray[scene].rewardedVideoDetails.networkList[0]);
-        bool rewarded = rig.Ads.scenesArray[scene].rewardedVideoDetails.networkList.Length > 0;
+        var place = rig.Ads.scenesArray[scene];
+        var interstitials = place.interstitialAndVideoDetails?.networkList ?? [];
+        var rewardedVideos = place.rewardedVideoDetails?.networkList ?? [];
+        var network = (AdNetworkName)(interstitials.Length > 0 ? (int)interstitials[0] : (int)rewardedVideos[0]);
+        bool rewarded = rewardedVideos.Length > 0;
         if (rewarded)
         {
             rig.Ads.LoadRewarded(scene);

@@ -57,7 +57,7 @@ public sealed class MenuCrossPromoTests : IDisposable
     private string[] Requests() { lock (_requests) return _requests.ToArray(); }
 
     // The list names the game itself too: it is never promoted.
-    private byte[] Answer(string path) => path switch
+    private static byte[] Answer(string path) => path switch
     {
         "/promo/Android/Settings/crossPromo.txt" => Encoding.ASCII.GetBytes($"com.wakeline.jetski\r\n{Promoted}\r\n"),
         _ when path.StartsWith("/promo/Android/icons/", StringComparison.Ordinal) => OnePixelPng(),
