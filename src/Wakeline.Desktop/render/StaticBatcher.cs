@@ -19,7 +19,7 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>The longest wait (frames) after an object has left its batch again and again.</summary>
     public const int LongestWait = 480;
     /// <summary>Edge of the square cells that static batches are split into, in world units.</summary>
-    public const float CellSize = 96f;
+    public const float CellSize = 192f;
 
     private readonly MeshSources _sources;
     private readonly TextureCache _textures;
