@@ -15,7 +15,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly UIRenderer _ui;
 
     /// <summary>Surfaces whose pixels are made before the first frame (on a worker while the window opens).</summary>
-    public static readonly string[] CommonTextures = { "water", "sand", "soft", "wood", "checker", "stripes", "finish", "metal", "grass", "rock" };
+    public static readonly string[] CommonTextures = { "water", "sand", "soft", "wood", "checker", "stripes", "finish", "metal", "grass", "rock", "lensdrop" };
 
     public FrameRenderer(Engine engine, string assetsDir, FontLibrary.Glyphs? glyphs = null)
     {
@@ -43,8 +43,31 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The cameras' views and the UI canvases, into the current target.</summary>
     public void DrawScene(int width, int height)
     {
-        _world.Draw(width, height);
+        // Low quality draws the world at half the window's resolution: on a software rasteriser the
+        // pixels are most of the frame's cost. Only when drawing to the window itself, since Raylib
+        // cannot return to an outer off-screen target once an inner one ends.
+        if (_engine.Device.LowQuality && width >= 64 && height >= 36 && Rlgl.GetActiveFramebuffer() == 0) DrawWorldReduced(width, height);
+        else _world.Draw(width, height);
         _ui.Draw();
+    }
+
+    private RenderTexture2D _reduced;
+
+    private void DrawWorldReduced(int width, int height)
+    {
+        int w = (width + 1) / 2, h = (height + 1) / 2;
+        if (_reduced.Id == 0 || _reduced.Texture.Width != w || _reduced.Texture.Height != h)
+        {
+            if (_reduced.Id != 0) Raylib.UnloadRenderTexture(_reduced);
+            _reduced = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_reduced.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_reduced);
+        _world.Draw(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: the source rectangle's negative height turns it upright.
+        Raylib.DrawTexturePro(_reduced.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        _world.CountDraw(2);
     }
 
     public void DrawGui() => _ui.DrawGui(_engine.Gui.Items);
@@ -55,7 +78,7 @@ public sealed class FrameRenderer : IDisposable
         var colour = new Color(255, 255, 120, 255);
         var line1 = FpsText(fps, frameMs);
         float y = height - 56;
-        Raylib.DrawRectangle(6, (int)y, 330, 50, new Color(0, 0, 0, 140));
+        Raylib.DrawRectangle(6, (int)y, 400, 50, new Color(0, 0, 0, 140));
         _ui.Label(line1, new Vector2(12, y + 3), 18, colour, shadow: false);
         _ui.Label(_statsLine2, new Vector2(12, y + 25), 16, colour, shadow: false);
     }
@@ -71,13 +94,14 @@ public sealed class FrameRenderer : IDisposable
         {
             _lastFpsShown = shown;
             _fpsLine = $"{shown} fps  {frameMs:0.00} ms";
-            _statsLine2 = $"{_world.DrawnLastFrame} meshes  {_world.VerticesLastFrame / 1000}k verts  {_world.CamerasLastFrame} cams  {_ui.ElementsLastFrame} ui  {_world.EffectsSummary}";
+            _statsLine2 = $"{_world.DrawCallsLastFrame} calls  {_world.TrianglesLastFrame / 100 / 10.0:0.0}k tris  {_world.DrawnLastFrame} moving  {_world.CamerasLastFrame} cams  {_ui.ElementsLastFrame} ui  {_world.EffectsSummary}";
         }
         return _fpsLine;
     }
 
     public void Dispose()
     {
+        if (_reduced.Id != 0) Raylib.UnloadRenderTexture(_reduced);
         _world.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

@@ -13,6 +13,7 @@ namespace Wakeline.Desktop.Rendering;
 public sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] _meshes = new Mesh[8];
+    private readonly Mesh[] _low = new Mesh[8];
     private readonly Matrix4x4[] _base = new Matrix4x4[8];
 
     public MeshLibrary()
@@ -28,6 +29,12 @@ public sealed class MeshLibrary : IDisposable
         Set(PrimitiveKind.Torus, Raylib.GenMeshTorus(tube, 1f / (1f + tube), 16, 8), Matrix4x4.CreateRotationX(MathF.PI / 2));
         Set(PrimitiveKind.Capsule, Upload(Shapes.Capsule(0.5f, 1f, 14, 4)), Matrix4x4.Identity);
         Set(PrimitiveKind.Wedge, Upload(Shapes.Wedge()), Matrix4x4.Identity);
+        // Coarser round shapes for objects a few pixels across: a third of the triangles or fewer.
+        _low[(int)PrimitiveKind.Sphere] = Raylib.GenMeshSphere(0.5f, 6, 8);
+        _low[(int)PrimitiveKind.Cylinder] = Upload(Shapes.Cylinder(0.5f, 0.5f, 1f, 6));
+        _low[(int)PrimitiveKind.Cone] = Upload(Shapes.Cylinder(0.5f, 0f, 1f, 6));
+        _low[(int)PrimitiveKind.Torus] = Raylib.GenMeshTorus(tube, 1f / (1f + tube), 8, 4);
+        _low[(int)PrimitiveKind.Capsule] = Upload(Shapes.Capsule(0.5f, 1f, 6, 2));
     }
 
     private void Set(PrimitiveKind kind, Mesh mesh, Matrix4x4 fix)
@@ -37,6 +44,9 @@ public sealed class MeshLibrary : IDisposable
     }
 
     public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind];
+
+    /// <summary>The coarser variant of a round primitive; a mesh of no vertices for the others.</summary>
+    public Mesh GetLow(PrimitiveKind kind) => _low[(int)kind];
 
     /// <summary>Local fix-up that puts the generated shape into the unit-cube convention (row vectors).</summary>
     public Matrix4x4 Base(PrimitiveKind kind) => _base[(int)kind];
@@ -61,8 +71,9 @@ public sealed class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes)
+        foreach (var m in _meshes.Concat(_low))
             if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Array.Clear(_meshes);
+        Array.Clear(_low);
     }
 }

@@ -11,7 +11,7 @@ public static class ProceduralTextures
     /// <summary>Mip levels in every tile's pixels (128 down to 1).</summary>
     public const int Levels = 8;
 
-    public static readonly string[] Names = { "water", "sand", "checker", "wood", "grass", "rock", "metal", "stripes", "finish", "soft" };
+    public static readonly string[] Names = { "water", "sand", "checker", "wood", "grass", "rock", "metal", "stripes", "finish", "soft", "lensdrop" };
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]?>> Made = new(StringComparer.Ordinal);
 
@@ -33,6 +33,7 @@ public static class ProceduralTextures
             "metal" => Metal,
             "stripes" => (u, v) => ((int)(u * 8) & 1) == 0 ? (1f, 1f, 1f, 1f) : (0.85f, 0.15f, 0.12f, 1f),
             "soft" => Soft,
+            "lensdrop" => LensDrop,
             _ => null,
         };
         if (f == null) return null;
@@ -116,6 +117,37 @@ public static class ProceduralTextures
         float d = MathF.Sqrt(dx * dx + dy * dy) * 2f;
         float a = Math.Clamp(1f - d, 0f, 1f);
         return (1f, 1f, 1f, a * a);
+    }
+
+    /// <summary>Top-left quarter of <see cref="LensDrop"/>: a drop seen on the lens.</summary>
+    public static readonly (float X, float Y, float W, float H) LensDropDisc = (0f, 0f, 0.5f, 0.5f);
+    /// <summary>Right half of <see cref="LensDrop"/>: the wet trail a running drop leaves, fading upward.</summary>
+    public static readonly (float X, float Y, float W, float H) LensDropTrail = (0.5f, 0f, 0.5f, 1f);
+
+    /// <summary>An atlas of the lens drops, so every drop and trail of a view is one batch of quads:
+    /// a pale disc with a bright rim and a glint (top-left quarter), a soft vertical streak (right half).
+    /// The edges of each part are clear so the smaller mip levels do not bleed one into the other.</summary>
+    private static (float, float, float, float) LensDrop(float u, float v)
+    {
+        if (u < 0.5f && v < 0.5f)
+        {
+            float dx = (u - 0.25f) / 0.22f, dy = (v - 0.25f) / 0.22f;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d > 1f) return (1f, 1f, 1f, 0f);
+            float rim = Math.Clamp(1f - MathF.Abs(d - 0.88f) / 0.12f, 0f, 1f);
+            float gx = dx + 0.35f, gy = dy + 0.4f;
+            float glint = Math.Clamp((1f - MathF.Sqrt(gx * gx + gy * gy) / 0.28f) * 4f, 0f, 1f);
+            float light = MathF.Max(rim, glint);
+            float a = MathF.Max(0.4f, MathF.Max(rim * 0.85f, glint * 0.9f));
+            return (0.78f + 0.22f * light, 0.88f + 0.12f * light, 0.98f + 0.02f * light, a);
+        }
+        if (u >= 0.5f)
+        {
+            float across = MathF.Abs(u - 0.75f) / 0.2f;
+            float a = Math.Clamp(1f - across, 0f, 1f) * Math.Clamp(v, 0f, 1f) * 0.3f;
+            return (0.82f, 0.9f, 1f, a);
+        }
+        return (1f, 1f, 1f, 0f);
     }
 
     private static float Hash(float u, float v)

@@ -61,10 +61,18 @@ public sealed partial class WorldRenderer
         }
     }
 
-    /// <summary>Each drop is a pale disc with a bright rim and a glint; once it runs it stretches
-    /// downward and leaves a thin wet trail above it.</summary>
-    private static void DrawLensDrops(LensDrops lens, int vx, int vy, int vw, int vh)
+    /// <summary>Each drop is the pre-drawn drop of the lens atlas (a pale disc with a bright rim and a
+    /// glint); once it runs it stretches downward and leaves a thin wet trail above it. Every quad uses
+    /// the one texture, so all drops of the view are a single batch and draw call.</summary>
+    private void DrawLensDrops(LensDrops lens, int vx, int vy, int vw, int vh)
     {
+        var tex = _textures.Get("lensdrop");
+        float size = tex.Width;
+        var disc = Source(ProceduralTextures.LensDropDisc, size);
+        var trail = Source(ProceduralTextures.LensDropTrail, size);
+        // The disc is 0.88 of its cell across: the quad is drawn larger so the disc has the drop's radius.
+        const float DiscFill = 0.88f;
+        int quads = 0;
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         foreach (ref readonly var d in lens.Drops)
         {
@@ -73,24 +81,26 @@ public sealed partial class WorldRenderer
             float r = MathF.Max(1.5f, d.Radius * vw);
             var p = new Vector2(vx + d.X * vw, vy + d.Y * vh);
             float stretch = 1f + Math.Clamp(d.Speed * 1.2f, 0f, 0.5f);
+            var tint = Fade(Color.White, a);
             if (d.Speed > 0f)
             {
-                // The trail starts at the drop's top and thins out upward in three steps.
-                float trail = Math.Clamp(d.Speed * 0.2f, 0f, 0.15f) * vh / 3f;
-                var top = p - new Vector2(0, r * stretch * 0.9f);
-                for (int k = 0; k < 3; k++)
-                {
-                    var from = top - new Vector2(0, trail * k);
-                    Raylib.DrawLineEx(from - new Vector2(0, trail), from, MathF.Max(1f, r * (0.35f - 0.08f * k)),
-                        Fade(new Color(210, 230, 255, 255), (0.3f - 0.09f * k) * a));
-                }
+                // The trail starts at the drop's top and thins out upward.
+                float length = Math.Clamp(d.Speed * 0.2f, 0f, 0.15f) * vh;
+                float width = MathF.Max(2f, r * 0.9f);
+                float top = p.Y - r * stretch * 0.9f;
+                Raylib.DrawTexturePro(tex, trail, new Rectangle(p.X - width / 2f, top - length, width, length), Vector2.Zero, 0f, tint);
+                quads++;
             }
-            Raylib.DrawEllipse((int)p.X, (int)p.Y, r, r * stretch, Fade(new Color(200, 225, 250, 255), 0.4f * a));
-            Raylib.DrawEllipseLines((int)p.X, (int)p.Y, r, r * stretch, Fade(Color.White, 0.85f * a));
-            Raylib.DrawCircleV(p + new Vector2(-r * 0.35f, -r * 0.4f * stretch), r * 0.25f, Fade(Color.White, 0.75f * a));
+            float w = 2f * r / DiscFill, h = w * stretch;
+            Raylib.DrawTexturePro(tex, disc, new Rectangle(p.X - w / 2f, p.Y - h / 2f, w, h), Vector2.Zero, 0f, tint);
+            quads++;
         }
         Raylib.EndScissorMode();
+        if (quads > 0) CountDraw(quads * 2);
     }
+
+    private static Rectangle Source((float X, float Y, float W, float H) part, float size) =>
+        new(part.X * size, part.Y * size, part.W * size, part.H * size);
 
     private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(alpha * 255f), 0, 255));
 }

@@ -58,6 +58,7 @@ public sealed partial class WorldRenderer
 
     private Shader _sky;
     private bool _skyTried;
+    private bool SkyShaderReady => _skyTried && _sky.Id != 0;
     private Raylib_cs.Material _skyMaterial;
     private Mesh _skyQuad;
     private Texture2D _clouds;
@@ -104,6 +105,7 @@ public sealed partial class WorldRenderer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyQuad, _skyMaterial, Matrix4x4.Identity);
+        CountDraw(2);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();

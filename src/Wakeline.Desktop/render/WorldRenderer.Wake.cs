@@ -18,6 +18,7 @@ public sealed partial class WorldRenderer
         var comps = _engine.DataComponents;
         float now = _engine.Time.GameTime;
         bool begun = false;
+        int quads = 0;
         for (int c = 0; c < comps.Count; c++)
         {
             if (comps[c] is not WakeRibbon r || r.IsDestroyed || r.Count < 2 || !r.SceneObject.ActiveInHierarchy) continue;
@@ -37,6 +38,7 @@ public sealed partial class WorldRenderer
                 if (a.Strength <= 0f) continue;
                 WakeEdge(sea, r, b, now, first: true);
                 WakeEdge(sea, r, a, now, first: false);
+                quads++;
             }
         }
         if (!begun) return;
@@ -44,6 +46,7 @@ public sealed partial class WorldRenderer
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        CountDraw(quads * 2);
     }
 
     /// <summary>The two corners of a quad at one point: (left, right) for the newer end, (right, left) for the older, so the quad winds once.</summary>

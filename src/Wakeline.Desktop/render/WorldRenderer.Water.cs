@@ -25,11 +25,12 @@ public sealed partial class WorldRenderer
     public int WaterTrianglesLastFrame { get; private set; }
 
     /// <summary>Draws the scene's sea for a perspective camera, after the opaque meshes and before
-    /// the translucent ones. Nothing happens in a scene without a <see cref="WaterSurface"/>.</summary>
-    private void DrawWater(Vector3 camPos, Vector3 camFwd, float fieldOfView, float aspect, float far, Vector2 fogRange)
+    /// the translucent ones. False, with nothing drawn, in a scene without a <see cref="WaterSurface"/>
+    /// or without the water shader.</summary>
+    private bool DrawWater(Vector3 camPos, Vector3 camFwd, float fieldOfView, float aspect, float far, Vector2 fogRange)
     {
         var sea = FindWater();
-        if (sea == null) return;
+        if (sea == null) return false;
         bool low = _engine.Device.LowQuality;
         int variant = low ? 1 : 0;
         if (_waterDetail.Id == 0)
@@ -51,7 +52,7 @@ public sealed partial class WorldRenderer
             }
         }
         var water = _waterShaders[variant]!;
-        if (!water.IsReady) return;
+        if (!water.IsReady) return false;
         var material = _waterMaterials[variant];
         var grids = low ? _waterLow! : _waterHigh!;
         double time = _engine.Time.GameTimeD;
@@ -74,9 +75,11 @@ public sealed partial class WorldRenderer
             if (off > MathF.PI / 4f + halfWidth && camFwd.Y > -0.35f) continue;
             Raylib.DrawMesh(grids[q], material, Mirror);
             WaterTrianglesLastFrame += grids[q].TriangleCount;
+            CountDraw(grids[q].TriangleCount);
         }
         DrawWakes(sea);
         Rlgl.EnableBackfaceCulling();
+        return true;
     }
 
     private WaterSurface? FindWater()

@@ -7,7 +7,9 @@ namespace Wakeline.Desktop.Rendering;
 
 /// <summary>
 /// Draws what every enabled camera sees, in order of depth and inside its viewport: sky, lit
-/// meshes (opaque, then translucent), particles as billboards, then the camera's effects.
+/// meshes (opaque, water, translucent), particles as billboards, then the camera's effects. What
+/// stands still is drawn from static batches that live on the GPU (<see cref="StaticBatcher"/>), the
+/// moving objects from small batches refilled per camera (<see cref="MeshBatcher"/>).
 /// The engine's world is left-handed (x right, y up, z forward) and Raylib's is right-handed, so
 /// everything is mirrored in x on the way in; the mirror turns the winding of every triangle,
 /// hence front faces are culled while the world is drawn. Nothing here allocates per frame.
@@ -19,18 +21,23 @@ public sealed partial class WorldRenderer : IDisposable
     public static readonly ColorRgba SkyTop = new(0.33f, 0.58f, 0.90f);
     public static readonly ColorRgba SkyHorizon = new(0.80f, 0.89f, 0.97f);
 
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    internal static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     /// <summary>How far a perspective camera sees at low quality.</summary>
     public const float LowQualityFarClip = 180f;
+    /// <summary>A moving object whose bounding sphere is fewer pixels across than this (radius) is drawn from its coarser shape.</summary>
+    public const float LowDetailPixels = 14f;
     private const int CullFront = 0, CullBack = 1;
 
     private readonly Engine _engine;
     private readonly MeshLibrary _meshes;
+    private readonly MeshSources _sources;
+    private readonly StaticBatcher _static;
     private readonly TextureCache _textures;
     private readonly LitShader _shader;
     private Raylib_cs.Material _material;
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshBatcher> _batchers = new();
+    private readonly List<StaticBatcher.Entry> _moving = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
     public WorldRenderer(Engine engine, TextureCache textures)
@@ -38,6 +45,8 @@ public sealed partial class WorldRenderer : IDisposable
         _engine = engine;
         _textures = textures;
         _meshes = new MeshLibrary();
+        _sources = new MeshSources(_meshes);
+        _static = new StaticBatcher(_sources, textures);
         _shader = new LitShader(engine.Log);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -46,12 +55,23 @@ public sealed partial class WorldRenderer : IDisposable
     /// <summary>Objects drawn in the last frame, over all cameras (for the overlay and the benchmark).</summary>
     public int DrawnLastFrame { get; private set; }
     public int CamerasLastFrame => _cameras.Count;
+    /// <summary>Vertices of the moving objects transformed on the CPU in the last frame, over all cameras.</summary>
     public int VerticesLastFrame { get; private set; }
-    /// <summary>Mesh draws (one per batch) and particle batches of the last frame, over all cameras.</summary>
+    /// <summary>Draw calls of the last frame's world pass (every camera's sky, surfaces, particles and lens drops).</summary>
     public int DrawCallsLastFrame { get; private set; }
-    /// <summary>Triangles of those draws, two per particle billboard.</summary>
+    /// <summary>Triangles those draw calls sent.</summary>
     public int TrianglesLastFrame { get; private set; }
+    /// <summary>Bytes of vertex data sent to the GPU in the last frame (static rebuilds and the moving objects).</summary>
+    public int BytesUploadedLastFrame { get; private set; }
     public bool ShaderLit => _shader.IsLit;
+    internal StaticBatcher Static => _static;
+
+    /// <summary>Counts a draw call of the world pass (for code that draws outside the batches, such as the water's own renderer).</summary>
+    internal void CountDraw(int triangles)
+    {
+        DrawCallsLastFrame++;
+        TrianglesLastFrame += triangles;
+    }
 
     /// <summary>Draws every camera's view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)
@@ -66,12 +86,38 @@ public sealed partial class WorldRenderer : IDisposable
         DrawCallsLastFrame = 0;
         TrianglesLastFrame = 0;
         WaterTrianglesLastFrame = 0;
+        _static.Update(comps, _moving, Mirror);
+        BytesUploadedLastFrame = _static.BytesUploadedLastFrame;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(Convert(SkyHorizon));
             return;
         }
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i, width, height);
+    }
+
+    /// <summary>One camera's view as it is being drawn: its pose in the engine's world, its viewport
+    /// in window pixels (origin top left) and the matrices and fog of the pass.</summary>
+    public readonly struct View
+    {
+        public Camera Camera { get; init; }
+        public Camera3D Camera3D { get; init; }
+        public Vector3 Position { get; init; }
+        public Vector3 Forward { get; init; }
+        public Vector3 Up { get; init; }
+        public Vector3 Right { get; init; }
+        public int X { get; init; }
+        public int Y { get; init; }
+        public int Width { get; init; }
+        public int Height { get; init; }
+        public bool Orthographic { get; init; }
+        public bool LowQuality { get; init; }
+        public float Near { get; init; }
+        public float Far { get; init; }
+        public Matrix4x4 ViewMatrix { get; init; }
+        public Matrix4x4 Projection { get; init; }
+        public Vector2 FogRange { get; init; }
+        public float Time { get; init; }
     }
 
     private void DrawCamera(Camera cam, int slot, int width, int height)
@@ -83,16 +129,6 @@ public sealed partial class WorldRenderer : IDisposable
         vw = Math.Min(vw, width - vx); vh = Math.Min(vh, height - vy);
         if (vw <= 0 || vh <= 0) return;
         bool ortho = cam.OrthographicSize > 0f;
-
-        // Background: the camera's clear colour, or the sky gradient.
-        Raylib.BeginScissorMode(vx, vy, vw, vh);
-        if (cam.ClearColor is ColorRgba clear) Raylib.ClearBackground(Convert(clear));
-        else
-        {
-            Raylib.ClearBackground(Convert(SkyHorizon));
-            if (!ortho) Raylib.DrawRectangleGradientV(vx, vy, vw, vh * 6 / 10, Convert(SkyTop), Convert(SkyHorizon));
-        }
-        Raylib.EndScissorMode();
 
         // Camera pose in the engine's world, shaken while a shake is on, then mirrored.
         var t = cam.Transform;
@@ -119,32 +155,47 @@ public sealed partial class WorldRenderer : IDisposable
         var proj = ortho
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
             : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
-        var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
+        float fogEnd = Math.Min(far, low ? LowQualityFarClip : 420f);
+        var view = new View
+        {
+            Camera = cam, Camera3D = camera, Position = pos, Forward = fwd, Up = up, Right = right,
+            X = vx, Y = vy, Width = vw, Height = vh, Orthographic = ortho, LowQuality = low, Near = near, Far = far,
+            ViewMatrix = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up), Projection = proj,
+            FogRange = new Vector2(fogEnd * 0.3f, fogEnd), Time = (float)_engine.Time.RealTimeD,
+        };
+
+        DrawPlainSky(view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, height - vy - vh, vw, vh);
         var savedProjection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixModelView(view.ViewMatrix);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
 
-        if (!ortho) DrawSky(fwd, right, up, cam.FieldOfView, aspect);
-        float fogEnd = Math.Min(far, low ? LowQualityFarClip : 420f);
+        // The sky's shader paints over the plain gradient; without it the gradient stays.
+        if (!ortho && cam.ClearColor == null) DrawSky(fwd, right, up, cam.FieldOfView, aspect);
         _shader.SetFrame(MirrorPoint(SunDirection), mpos,
-            ortho ? Vector4.Zero : new Vector4(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, 1f),
-            new Vector2(fogEnd * 0.3f, fogEnd), (float)_engine.Time.RealTimeD);
+            ortho ? Vector4.Zero : new Vector4(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, 1f), view.FogRange, view.Time);
 
-        // Each camera slot keeps its own batches, so refilling one never waits for another's draws.
-        while (_batchers.Count <= slot) _batchers.Add(new MeshBatcher(_meshes, _textures));
+        // Each camera slot keeps its own batches of moving objects, so refilling one never waits for another's draws.
+        while (_batchers.Count <= slot) _batchers.Add(new MeshBatcher(_textures));
         var batcher = _batchers[slot];
-        GatherMeshes(batcher, new Frustum(pos, fwd, right, up, cam.FieldOfView, aspect, near, far, ortho ? cam.OrthographicSize : 0f),
-            ortho ? vh / (2f * cam.OrthographicSize) : 0f);
-        DrawBatches(batcher, translucent: false);
-        if (!ortho) DrawWater(pos, fwd, cam.FieldOfView, aspect, far, new Vector2(fogEnd * 0.3f, fogEnd));
+        var frustum = new Frustum(pos, fwd, right, up, cam.FieldOfView, aspect, near, far, ortho ? cam.OrthographicSize : 0f);
+        GatherMoving(batcher, frustum, view);
+        DrawSurfaces(_static.Batches, frustum, ortho, Pass.Opaque);
+        DrawSurfaces(batcher.Batches, frustum, ortho, Pass.Opaque);
+        // A scene's sea replaces its plain water surfaces; a scene without one draws them.
+        if (ortho || !DrawWater(pos, fwd, cam.FieldOfView, aspect, far, view.FogRange))
+        {
+            DrawSurfaces(_static.Batches, frustum, ortho, Pass.Water);
+            DrawSurfaces(batcher.Batches, frustum, ortho, Pass.Water);
+        }
         Rlgl.DisableBackfaceCulling();
-        DrawBatches(batcher, translucent: true);
-        DrawParticles(camera, low ? 2 : 1);
+        DrawSurfaces(_static.Batches, frustum, ortho, Pass.Translucent);
+        DrawSurfaces(batcher.Batches, frustum, ortho, Pass.Translucent);
+        DrawParticles(view, low ? 2 : 1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
@@ -157,76 +208,97 @@ public sealed partial class WorldRenderer : IDisposable
         if (cam.Framed) Raylib.DrawRectangleLinesEx(new Rectangle(vx, vy, vw, vh), 3f, new Color(255, 255, 255, 230));
     }
 
-    /// <summary>Fills a camera's batches with what its view volume holds. An orthographic view (the
-    /// mini map, <paramref name="pixelsPerUnit"/> &gt; 0) also leaves out what would be under two pixels wide.</summary>
-    private void GatherMeshes(MeshBatcher batcher, in Frustum frustum, float pixelsPerUnit)
+    /// <summary>The camera's clear colour, or the sky gradient.</summary>
+    private void DrawPlainSky(in View view)
+    {
+        var cam = view.Camera;
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        if (cam.ClearColor is ColorRgba clear) Raylib.ClearBackground(Convert(clear));
+        else
+        {
+            Raylib.ClearBackground(Convert(SkyHorizon));
+            // The sky's own shader paints the whole view; the gradient stands in without it.
+            if (!view.Orthographic && !SkyShaderReady)
+            {
+                Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height * 6 / 10, Convert(SkyTop), Convert(SkyHorizon));
+                CountDraw(2);
+            }
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Fills a camera's batches with the moving objects its view volume holds, each from its coarser
+    /// shape where it covers few pixels; what would be under a pixel (two on the mini map) is left out.</summary>
+    private void GatherMoving(MeshBatcher batcher, in Frustum frustum, in View view)
     {
         batcher.Begin();
-        var comps = _engine.DataComponents;
-        for (int i = 0; i < comps.Count; i++)
+        var cam = view.Camera;
+        // Pixels per world unit at distance 1 (perspective) or anywhere (orthographic).
+        float pixels = view.Orthographic ? view.Height / (2f * cam.OrthographicSize) : view.Height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        for (int i = 0; i < _moving.Count; i++)
         {
-            if (comps[i] is not MeshRenderer mr || !mr.Visible || mr.IsDestroyed || mr.Materials.Count == 0 || !mr.SceneObject.ActiveInHierarchy) continue;
-            if (mr.MapOnly && pixelsPerUnit <= 0f) continue;
-            var world = mr.Transform.LocalToWorld;
-            var kind = mr.Primitive;
+            var e = _moving[i];
+            var mr = e.Renderer;
+            if (mr.MapOnly && !view.Orthographic) continue;
+            ref readonly var world = ref e.World;
             float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = (mr.Mesh?.BoundingRadius ?? MeshLibrary.BoundingRadius(kind)) * scale;
-            if (!frustum.Sees(world.Translation, radius)) continue;
-            if (pixelsPerUnit > 0f && radius * pixelsPerUnit < 1f) continue;
-            batcher.Add(mr, world, Mirror);
+            float radius = (mr.Mesh?.BoundingRadius ?? MeshLibrary.BoundingRadius(mr.Primitive)) * scale;
+            var centre = world.Translation;
+            if (!frustum.Sees(centre, radius)) continue;
+            float onScreen = view.Orthographic ? radius * pixels : radius * pixels / MathF.Max(0.01f, Vector3.Dot(centre - view.Position, view.Forward));
+            if (onScreen < (view.Orthographic ? 1f : 0.5f)) continue;
+            var src = onScreen < LowDetailPixels && e.Source.Low != null ? e.Source.Low : e.Source;
+            batcher.Add(mr, src, world, Mirror);
         }
         batcher.Upload();
         DrawnLastFrame += batcher.ObjectsLastFrame;
         VerticesLastFrame += batcher.VerticesLastFrame;
+        BytesUploadedLastFrame += batcher.BytesUploadedLastFrame;
     }
 
-    private void DrawBatches(MeshBatcher batcher, bool translucent)
+    private enum Pass { Opaque, Water, Translucent }
+
+    private void DrawSurfaces(IReadOnlyList<VertexBatch> batches, in Frustum frustum, bool ortho, Pass pass)
     {
-        var batches = batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 0 || b.Translucent != translucent) continue;
-            // Low quality draws water without its ripple and glint, the costliest pixels of the frame.
-            _shader.SetSurface(new Vector4(1, 1, 0, 0), b.Unlit, b.Water && !_engine.Device.LowQuality);
-            unsafe
-            {
-                _material.Maps[0].Texture = b.Texture;
-                _material.Maps[0].Color = Color.White;
-            }
-            var mesh = b.Mesh;
-            mesh.VertexCount = b.Count;
-            mesh.TriangleCount = b.Count / 3;
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-            DrawCallsLastFrame++;
-            TrianglesLastFrame += b.Count / 3;
+            var key = b.Key;
+            var of = key.Water ? Pass.Water : key.Translucent ? Pass.Translucent : Pass.Opaque;
+            if (b.Count == 0 || of != pass || (key.MapOnly && !ortho)) continue;
+            var centre = (b.Min + b.Max) * 0.5f;
+            if (!frustum.Sees(MirrorPoint(centre), (b.Max - b.Min).Length() * 0.5f)) continue;
+            DrawBatch(b);
         }
     }
 
-    /// <summary>Every <paramref name="every"/>th particle, a little larger when thinned out so the spray keeps its body.</summary>
-    private void DrawParticles(Camera3D camera, int every)
+    private void DrawBatch(VertexBatch b)
     {
-        var soft = _textures.Get("soft");
-        var behaviours = _engine.Behaviours;
-        bool any = false;
-        for (int i = 0; i < behaviours.Count; i++)
+        var uv = new Vector4(1, 1, 0, 0);
+        Shader shader;
+        if (b.Key.Water)
         {
-            if (behaviours[i] is not ParticleEmitter e || e.IsDestroyed || !e.SceneObject.ActiveInHierarchy || e.ParticleCount == 0) continue;
-            if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); any = true; }
-            var ps = e.Particles;
-            float grow = every > 1 ? 1.3f : 1f;
-            for (int k = 0; k < ps.Length; k += every)
-            {
-                ref readonly var p = ref ps[k];
-                float f = p.Life > 0f ? Math.Clamp(p.Age / p.Life, 0f, 1f) : 1f;
-                var c = ColorRgba.Lerp(e.StartColor, e.EndColor, f);
-                float size = (e.Size + (e.EndSize - e.Size) * f) * grow;
-                Raylib.DrawBillboard(camera, soft, MirrorPoint(p.Position), size, Convert(c));
-                TrianglesLastFrame += 2;
-            }
+            // Low quality draws water without its ripple and glint, the costliest pixels of the frame.
+            _shader.SetWater(uv, !_engine.Device.LowQuality);
+            shader = _shader.WaterShader;
         }
-        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); DrawCallsLastFrame++; }
+        else
+        {
+            _shader.SetSurface(uv, b.Key.Unlit);
+            shader = _shader.Shader;
+        }
+        _material.Shader = shader;
+        unsafe
+        {
+            _material.Maps[0].Texture = b.Texture;
+            _material.Maps[0].Color = Color.White;
+        }
+        var mesh = b.Mesh;
+        mesh.VertexCount = b.Count;
+        mesh.TriangleCount = b.Count / 3;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        CountDraw(b.Count / 3);
     }
 
     public static Vector3 MirrorPoint(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -250,6 +322,8 @@ public sealed partial class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var b in _batchers) b.Dispose();
+        _static.Dispose();
+        _particleBatch?.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         DisposeWater();

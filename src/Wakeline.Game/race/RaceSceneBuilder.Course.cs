@@ -219,7 +219,7 @@ public sealed partial class RaceSceneBuilder
             var o = e.CreateObject($"CutScene_{n}", parent);
             o.Transform.Position = new Vector3(c.FromX, c.FromY, c.FromZ);
             o.Transform.LookAt(new Vector3(c.LookX, 0f, c.LookZ));
-            o.AddComponent<Camera>(cam => { cam.Depth = 5f; cam.FieldOfView = 55f; cam.ClearColor = SceneKit.Hex("#8ccbf2"); });
+            o.AddComponent<Camera>(cam => { cam.Depth = 5f; cam.FieldOfView = 55f; });
             o.AddComponent<CutSceneDrift>(s => s.Caption = c.Caption);
             o.SetActive(false);
             scenes.Add(o);

@@ -59,7 +59,6 @@ public sealed partial class RaceSceneBuilder : ISceneBuilder
             c.FieldOfView = 60f;
             c.Depth = 0f;
             c.Enabled = false;
-            c.ClearColor = SceneKit.Hex("#8ccbf2");
         });
         main.AddComponent<CameraShake>();
         bool blur = DesktopSettings.IsOn(e.Prefs, DesktopSettings.Blur);

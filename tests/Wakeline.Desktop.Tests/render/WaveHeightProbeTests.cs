@@ -11,72 +11,78 @@ namespace Wakeline.Desktop.Tests;
 /// private X display, writes the surface height at sample points into a render target, and the
 /// heights read back must match the floating code's <see cref="WaveField.Height(float, float, double)"/>.
 /// </summary>
+[Collection(GlCollection.Name)]
 public sealed class WaveHeightProbeTests
 {
     private const int Side = 8;
+    private readonly GlWindow _gl;
 
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
+    public WaveHeightProbeTests(GlWindow gl) => _gl = gl;
 
     [SkippableFact]
     public void The_shader_draws_the_wave_height_the_floating_code_rides()
     {
-        using var xvfb = new XvfbDisplay();
-        // The window library reads the C environment, which Environment.SetEnvironmentVariable leaves alone.
-        Assert.Equal(0, setenv("DISPLAY", xvfb.Require(), 1));
         var waves = WaveField.Default();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "probe");
-        try
+        // Times from the start to a long session, points near and far from the origin.
+        var times = new[] { 0.0, 3.7, 61.25, 7200.5 };
+        var heights = _gl.Run(() => ProbeHeights(waves, times));
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int t = 0; t < times.Length; t++)
         {
-            var probe = WaterShader.LoadHeightProbe();
-            Assert.NotEqual(Rlgl.GetShaderIdDefault(), probe.Id);
-            var material = Raylib.LoadMaterialDefault();
-            material.Shader = probe;
-            var quad = Quad(1e-3f);
-            var target = Raylib.LoadRenderTexture(Side, Side);
-            int wavesLoc = Raylib.GetShaderLocation(probe, "waves"), originLoc = Raylib.GetShaderLocation(probe, "gridOrigin");
-            var terms = new Vector4[WaveField.MaxWaves];
-            float lowest = float.MaxValue, highest = float.MinValue;
-            // Times from the start to a long session, points near and far from the origin.
-            foreach (double time in new[] { 0.0, 3.7, 61.25, 7200.5 })
+            var points = Points(times[t]);
+            for (int k = 0; k < points.Length; k++)
             {
-                waves.Pack(time, terms);
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(Color.Black);
-                unsafe { fixed (Vector4* t = terms) Raylib.SetShaderValueV(probe, wavesLoc, t, ShaderUniformDataType.Vec4, terms.Length); }
-                var points = Points(time);
-                for (int j = 0; j < Side; j++)
-                    for (int i = 0; i < Side; i++)
-                    {
-                        var p = points[j * Side + i];
-                        Raylib.SetShaderValue(probe, originLoc, new Vector3(p.X, 0f, p.Y), ShaderUniformDataType.Vec3);
-                        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-                        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-                        Raylib.DrawMesh(quad, material, ToPixel(p, i, j, 1e-3f));
-                    }
-                Raylib.EndTextureMode();
-                var image = Raylib.LoadImageFromTexture(target.Texture);
-                var colors = ReadColors(image);
-                Raylib.UnloadImage(image);
-                for (int j = 0; j < Side; j++)
-                    for (int i = 0; i < Side; i++)
-                    {
-                        var p = points[j * Side + i];
-                        float gpu = WaterShader.DecodeHeight(colors[j * Side + i]);
-                        float cpu = waves.Height(p.X, p.Y, time);
-                        float off = MathF.Abs(gpu - cpu) / waves.MaxAmplitude;
-                        Assert.True(off < 0.01f, $"t={time} at ({p.X}, {p.Y}): shader {gpu}, floating code {cpu}");
-                        lowest = MathF.Min(lowest, gpu); highest = MathF.Max(highest, gpu);
-                    }
+                var p = points[k];
+                float gpu = heights[t][k];
+                float cpu = waves.Height(p.X, p.Y, times[t]);
+                float off = MathF.Abs(gpu - cpu) / waves.MaxAmplitude;
+                Assert.True(off < 0.01f, $"t={times[t]} at ({p.X}, {p.Y}): shader {gpu}, floating code {cpu}");
+                lowest = MathF.Min(lowest, gpu); highest = MathF.Max(highest, gpu);
             }
-            // The heights really vary across the samples: the probe did not read a constant.
-            Assert.True(highest - lowest > waves.MaxAmplitude * 0.5f, $"heights {lowest}..{highest}");
-            Raylib.UnloadRenderTexture(target);
-            Raylib.UnloadShader(probe);
         }
-        finally { Raylib.CloseWindow(); }
+        // The heights really vary across the samples: the probe did not read a constant.
+        Assert.True(highest - lowest > waves.MaxAmplitude * 0.5f, $"heights {lowest}..{highest}");
+    }
+
+    /// <summary>The water's vertex stage run at every sample point, one pixel each; GL thread only.</summary>
+    private static float[][] ProbeHeights(WaveField waves, double[] times)
+    {
+        var probe = WaterShader.LoadHeightProbe();
+        Assert.NotEqual(Rlgl.GetShaderIdDefault(), probe.Id);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = probe;
+        var quad = Quad(1e-3f);
+        var target = Raylib.LoadRenderTexture(Side, Side);
+        int wavesLoc = Raylib.GetShaderLocation(probe, "waves"), originLoc = Raylib.GetShaderLocation(probe, "gridOrigin");
+        var terms = new Vector4[WaveField.MaxWaves];
+        var result = new float[times.Length][];
+        for (int t = 0; t < times.Length; t++)
+        {
+            waves.Pack(times[t], terms);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            unsafe { fixed (Vector4* v = terms) Raylib.SetShaderValueV(probe, wavesLoc, v, ShaderUniformDataType.Vec4, terms.Length); }
+            var points = Points(times[t]);
+            for (int j = 0; j < Side; j++)
+                for (int i = 0; i < Side; i++)
+                {
+                    var p = points[j * Side + i];
+                    Raylib.SetShaderValue(probe, originLoc, new Vector3(p.X, 0f, p.Y), ShaderUniformDataType.Vec3);
+                    Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+                    Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                    Raylib.DrawMesh(quad, material, ToPixel(p, i, j, 1e-3f));
+                }
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            var colors = ReadColors(image);
+            Raylib.UnloadImage(image);
+            result[t] = new float[Side * Side];
+            for (int k = 0; k < result[t].Length; k++) result[t][k] = WaterShader.DecodeHeight(colors[k]);
+        }
+        Raylib.UnloadMesh(quad);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadShader(probe);
+        return result;
     }
 
     private static Vector2[] Points(double time)

@@ -42,7 +42,6 @@ public sealed partial class MenuSceneBuilder
             c.Enabled = false;
             c.FieldOfView = 42f;
             c.Depth = 0f;
-            c.ClearColor = SceneKit.Hex("#8ccbf2");
         });
         return (cam, models);
     }
