@@ -73,6 +73,31 @@ public class WindowedRunTests : IClassFixture<XvfbFixture>
         Assert.True(PngImage.Read(closed).Mean(600, 520, 300, 30).b > 40);
     }
 
+    [SkippableFact]
+    public void A_windowed_start_builds_the_menu_at_the_stored_window_size_and_display_mode()
+    {
+        string display = _x.Display.Require();
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        JsonNode Start(string script)
+        {
+            var end = dir.File($"end-{Guid.NewGuid():N}.json");
+            var r = DesktopProgram.Run(new[] { "--seed", "2", "--data-dir", data, "--script", dir.Write($"s-{Guid.NewGuid():N}.txt", script), "--state-out", end }, env);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            return JsonNode.Parse(File.ReadAllText(end))!;
+        }
+        // The scene is built while the window opens; the size and mode stored by the last run still
+        // reach both the game and the window before the first frame.
+        Start("0.3 resize 1280 800\n1.2 quit\n");
+        var next = Start("0.1 quit\n");
+        Assert.Equal((1280, 800, false, 0), ((int)next["window"]!["width"]!, (int)next["window"]!["height"]!, (bool)next["window"]!["fullScreen"]!, (int)next["scene"]!["index"]!));
+        Start("0.3 key F11 down\n0.4 key F11 up\n0.8 quit\n");
+        var full = Start("0.3 quit\n");
+        Assert.True((bool)full["window"]!["fullScreen"]!);
+        Assert.Equal(1, (int)full["prefs"]!["desktop.fullScreen"]!);
+    }
+
     /// <summary>Not blank and not one colour: sky above, water below, plenty of detail between.</summary>
     private static void AssertLooksLikeTheDemo(PngImage img, bool expectPanel)
     {

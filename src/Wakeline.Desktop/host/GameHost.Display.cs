@@ -16,6 +16,7 @@ public sealed partial class GameHost
     internal const double StoreAfterSeconds = 0.5;
 
     private int _virtualWidth = WindowWidth, _virtualHeight = WindowHeight;
+    private (int width, int height)? _storedSize;
     private bool _rawFocus = true;
     private (int w, int h, int x, int y) _placed = (WindowWidth, WindowHeight, int.MinValue, int.MinValue);
     private (int w, int h, int x, int y) _seen;
@@ -24,25 +25,40 @@ public sealed partial class GameHost
     /// <summary>After the game is set up: the stored size (and, in a window, position) and the stored display mode.</summary>
     private void RestoreWindow()
     {
+        ReportStoredWindow();
+        PlaceWindow();
+    }
+
+    /// <summary>The engine's half of restoring the window, before the first scene is built: the game
+    /// sees the stored size and display mode. Touches no window, so it can run on the worker while
+    /// the window opens; <see cref="PlaceWindow"/> then gives the window what was reported.</summary>
+    private void ReportStoredWindow()
+    {
+        var engine = Engine;
+        _storedSize = DesktopSettings.StoredWindowSize(engine);
+        if (_storedSize is var (w, h)) (_virtualWidth, _virtualHeight) = (w, h);
+        engine.Device.ReportWindowSize(_virtualWidth, _virtualHeight);
+        // No one listens yet: the mode is recorded here and applied to the window by PlaceWindow.
+        DesktopSettings.ApplyDisplay(engine);
+    }
+
+    /// <summary>The window's half, on the thread that owns the window: the stored size, position and display mode.</summary>
+    private void PlaceWindow()
+    {
         var engine = Engine;
         engine.Device.FullScreenRequested += OnFullScreenRequested;
-        var size = DesktopSettings.StoredWindowSize(engine);
         if (_windowOpen && !_options.Headless)
         {
-            if (size is var (w, h)) Raylib.SetWindowSize(w, h);
-            if (DesktopSettings.StoredWindowPosition(engine) is var (x, y) && OnSomeMonitor(x, y, size?.width ?? WindowWidth))
+            if (_storedSize is var (w, h)) Raylib.SetWindowSize(w, h);
+            if (DesktopSettings.StoredWindowPosition(engine) is var (x, y) && OnSomeMonitor(x, y, _storedSize?.width ?? WindowWidth))
                 Raylib.SetWindowPosition(x, y);
             var pos = Raylib.GetWindowPosition();
             _placed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y);
         }
-        else if (size is var (w, h))
-        {
-            (_virtualWidth, _virtualHeight) = (w, h);
-            _placed = (w, h, int.MinValue, int.MinValue);
-        }
+        else if (_storedSize is var (w, h)) _placed = (w, h, int.MinValue, int.MinValue);
         _seen = _placed;
         engine.Device.ReportWindowSize(CurrentWidth, CurrentHeight);
-        DesktopSettings.ApplyDisplay(engine);
+        OnFullScreenRequested(engine.Device.FullScreen);
     }
 
     private int CurrentWidth => _windowOpen && !_options.Headless ? Raylib.GetScreenWidth() : _virtualWidth;

@@ -52,18 +52,30 @@ public sealed partial class GameHost
         return true;
     }
 
-    /// <summary>Windowed start: the window opens on this thread while a worker builds the engine and
-    /// the game, which then belong to this thread alone (the task's completion orders the hand-over).</summary>
+    /// <summary>Windowed start: the window opens on this thread while a worker builds the engine, the
+    /// game and the first scene (at the stored window size), which then belong to this thread alone
+    /// (the task's completion orders the hand-over).</summary>
     private int StartWindowed()
     {
         int early = 0;
-        var prepare = Task.Run(() => Prepare(out early));
+        double sceneMs = 0;
+        var prepare = Task.Run(() =>
+        {
+            if (!Prepare(out early)) return false;
+            double t = _clock.Elapsed.TotalMilliseconds;
+            ReportStoredWindow();
+            LoadFirstScene();
+            sceneMs = _clock.Elapsed.TotalMilliseconds - t;
+            return true;
+        });
         var glyphs = Task.Run(() => FrameRenderer.PrepareOffThread(DataPaths.FindAssetsDir()));
         string? problem = InitWindow(hidden: false);
+        double windowMs = _clock.Elapsed.TotalMilliseconds;
         bool ok = prepare.GetAwaiter().GetResult();
         var prepared = glyphs.GetAwaiter().GetResult();
         if (!ok) return early;
         if (problem != null) { Engine.Log.Error(problem); return 1; }
+        Engine.Log.Info(FormattableString.Invariant($"Start-up: window {windowMs:0} ms; engine, game and first scene {_clock.Elapsed.TotalMilliseconds:0} ms (in parallel, the scene {sceneMs:0} ms of it)."));
         StartRenderer(prepared);
         return RunWindowed();
     }
@@ -71,16 +83,10 @@ public sealed partial class GameHost
     private int RunWindowed()
     {
         var engine = Engine;
-        double t0 = 0;
-        double t1 = _clock.Elapsed.TotalMilliseconds;
         _audio = new AudioPlayer(engine, useDevice: true);
-        double t2 = _clock.Elapsed.TotalMilliseconds;
         var input = new InputFeeder();
         engine.Device.ResolutionRequested += OnResolutionRequested;
-        RestoreWindow();
-        LoadFirstScene();
-        double t3 = _clock.Elapsed.TotalMilliseconds;
-        engine.Log.Info(FormattableString.Invariant($"Start-up: engine, game and window {t1 - t0:0} ms (in parallel), audio {t2 - t1:0} ms, scene {t3 - t2:0} ms."));
+        PlaceWindow();
         engine.RenderHook = DrawWindowFrame;
 
         long frames = 0;
