@@ -79,21 +79,30 @@ public static class DesktopBench
             ("menu", ""), ("race 1", "--race 1 --autopilot --seed 3"), ("race 15", "--race 15 --autopilot --seed 3"),
         };
         double raceRss = 0;
+        string oldLoadLine = "";
         foreach (var (name, extra) in cases)
         {
-            var game = new List<double>(); var twin = new List<double>();
+            var game = new List<double>(); var twin = new List<double>(); var oldLoad = new List<double>();
             Dictionary<string, double> last = new();
             for (int i = 0; i < runs; i++)
             {
                 last = RunProgram(exe, $"{extra} --max-fps 0 --bench-frames {frames}".Trim(), window);
                 game.Add(last["fps"]);
-                var b = RunBare(bare, $"--frames {frames} --draws {last.GetValueOrDefault("draws")} --triangles {last.GetValueOrDefault("triangles")} --ui {last.GetValueOrDefault("ui")} --ui-area {last.GetValueOrDefault("ui-area").ToString(CultureInfo.InvariantCulture)} --size {size}");
-                twin.Add(b["fps"]);
+                string ui = Inv($"--ui {last.GetValueOrDefault("ui")} --ui-area {last.GetValueOrDefault("ui-area")} --size {size}");
+                twin.Add(RunBare(bare, Inv($"--frames {frames} --draws {last.GetValueOrDefault("draws")} --triangles {last.GetValueOrDefault("triangles")} {ui}"))["fps"]);
+                // The level-15 frame this renderer replaced: 32 draw calls and 21,500 triangles.
+                if (name == "race 15") oldLoad.Add(RunBare(bare, $"--frames {frames} --draws 32 --triangles 21500 {ui}")["fps"]);
             }
-            if (name == "race 15") raceRss = last["peak-rss-mb"];
             double g = Median(game), t = Median(twin);
+            if (name == "race 15")
+            {
+                raceRss = last["peak-rss-mb"];
+                double o = Median(oldLoad);
+                oldLoadLine = Inv($"  race 15 against a bare window of the old frame's load (32 draws, 21500 triangles): {g:0.0} / {o:0.0} fps = {g / o:0.00} (goal at least 1.7)");
+            }
             Console.WriteLine(Inv($"  {name,-10} {g,9:0.0} {t,9:0.0} {g / t,9:0.00} {last.GetValueOrDefault("draws"),6:0} {last.GetValueOrDefault("triangles"),9:0} {last.GetValueOrDefault("ui"),4:0}"));
         }
+        Console.WriteLine(oldLoadLine);
         var gameStart = new List<double>(); var bareStart = new List<double>();
         for (int i = 0; i < runs; i++)
         {
