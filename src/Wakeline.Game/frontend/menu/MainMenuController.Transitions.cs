@@ -81,6 +81,8 @@ public sealed partial class MainMenuController
         FadePanel.Toggle();
         yield return new WaitSeconds(TransitionSeconds);
         Show(BSPanel, false);
+        // The garage's view goes with it: the main menu shows the open sea behind its buttons.
+        MMCam.Enabled = false;
         BoatSelected = 1;
         HideBoatsAndBuyButtons();
         Show(LSPanel, true);

@@ -86,6 +86,23 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void Leaving_the_garage_puts_its_view_away_so_the_main_menu_shows_the_open_sea()
+    {
+        using var f = new MenuFixture(answered: true);
+        f.ToGarage();
+        Assert.True(f.Menu.MMCam.Enabled);
+        f.Click("BackButton");
+        f.Step(1.1f);
+        Assert.Equal("levels", f.Menu.ShownPanel);
+        Assert.False(f.Menu.MMCam.Enabled);
+        f.Click("BackButton");
+        f.Step(2f);
+        Assert.Equal("main", f.Menu.ShownPanel);
+        Assert.False(f.Menu.MMCam.Enabled);
+        Assert.True(f.Engine.Behaviours.OfType<MenuBackdrop>().Single().camera.Enabled);
+    }
+
+    [Fact]
     public void Menu_start_reads_progress_and_opens_the_unlocked_levels_only()
     {
         using var f = new MenuFixture(p =>
