@@ -6,6 +6,9 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _lastActiveInHierarchy;
+    // The chain's own activity (every ancestor's active flag), cached until SetActive or a
+    // change of parent somewhere above clears it: 0 unknown, 1 active, 2 inactive.
+    private byte _chainActive;
 
     internal SceneObject(Engine engine, string name, Scene scene)
     {
@@ -30,16 +33,37 @@ public sealed class SceneObject
         get
         {
             if (IsDestroyed) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return true;
+            return ChainActive;
         }
+    }
+
+    private bool ChainActive
+    {
+        get
+        {
+            if (_chainActive == 0)
+            {
+                var parent = Transform.Parent;
+                bool active = _activeSelf && (parent == null || parent.SceneObject.ChainActive);
+                _chainActive = active ? (byte)1 : (byte)2;
+            }
+            return _chainActive == 1;
+        }
+    }
+
+    /// <summary>Forgets the cached activity of this subtree before anything can observe it.</summary>
+    private void ForgetChainActive()
+    {
+        _chainActive = 0;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.ForgetChainActive();
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        ForgetChainActive();
         RefreshActivation();
     }
 
@@ -112,7 +136,11 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    internal void OnParentChanged() => RefreshActivation();
+    internal void OnParentChanged()
+    {
+        ForgetChainActive();
+        RefreshActivation();
+    }
 
     /// <summary>Raises enable or disable on this subtree when its effective activity changed.</summary>
     internal void RefreshActivation()

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Wakeline.Platform;
 
 /// <summary>Position, rotation and scale of a scene object, local to its parent, with world forms.
-/// World values are recomputed on demand from the parent chain; objects are few, so no caching.</summary>
+/// World values are cached and recomputed on the first read after this transform or an ancestor
+/// changed, so that the many objects nobody moves cost nothing each frame.</summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
@@ -15,25 +16,46 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    public SceneObject SceneObject { get; }
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    // Set when this transform or an ancestor changed since the last read; a dirty transform's
+    // descendants are all dirty too, so marking stops at the first one already marked.
+    private bool _dirty = true;
+    private byte _valid;
+    private int _chainVersion;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private const byte ValidPosition = 1, ValidRotation = 2, ValidScale = 4;
 
-    /// <summary>Counts every set of the local pose or scale and every change of parent.</summary>
-    internal int Version { get; private set; }
+    public SceneObject SceneObject { get; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
     /// <summary>Grows whenever this transform or one of its ancestors is set or re-parented, so
-    /// that the physics can pass over the many objects nobody moves without working out their
-    /// world poses.</summary>
+    /// that the physics can pass over the many objects nobody moves in constant time.</summary>
     internal int ChainVersion
     {
         get
         {
-            int v = 0;
-            for (var t = this; t != null; t = t._parent) v = unchecked(v + t.Version);
-            return v;
+            Refresh();
+            return _chainVersion;
         }
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        _parent?.Refresh();
+        _valid = 0;
+        _chainVersion = unchecked(_chainVersion + 1);
+        _dirty = false;
     }
 
     public Transform? Parent => _parent;
@@ -51,7 +73,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Version++;
+        MarkDirty();
         if (keepWorld)
         {
             Position = pos; Rotation = rot;
@@ -65,19 +87,49 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            Refresh();
+            if ((_valid & ValidPosition) == 0)
+            {
+                _worldPosition = _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+                _valid |= ValidPosition;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        get
+        {
+            Refresh();
+            if ((_valid & ValidRotation) == 0)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _valid |= ValidRotation;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null
             ? Quaternion.Normalize(value)
             : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
-    public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            if ((_valid & ValidScale) == 0)
+            {
+                _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
+                _valid |= ValidScale;
+            }
+            return _lossyScale;
+        }
+    }
 
     /// <summary>World Euler angles in degrees (each 0..360).</summary>
     public Vector3 EulerAngles

@@ -45,21 +45,32 @@ public sealed class ParticleEmitter : Behaviour
 
     protected internal override void Update()
     {
+        // Most emitters wait idle for a splash or a crash: nothing to age, nothing to spawn.
+        if (_count == 0 && !Emit) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        for (int i = 0; i < _count;)
-        {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life) { _particles[i] = _particles[--_count]; continue; }
-            p.Velocity.Y -= Gravity * dt;
-            p.Position += p.Velocity * dt;
-            i++;
-        }
+        if (_count > 0) Advance(dt);
         if (!Emit) return;
         float rate = (OwnRandom ?? Engine.Random).Range(MinEmission, Math.Max(MinEmission, MaxEmission));
         _carry += rate * dt;
         while (_carry >= 1f) { _carry -= 1f; Spawn(); }
+    }
+
+    private void Advance(float dt)
+    {
+        var particles = _particles.AsSpan();
+        int count = _count;
+        var fall = new Vector3(0f, Gravity * dt, 0f);
+        for (int i = 0; i < count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life) { p = particles[--count]; continue; }
+            p.Velocity -= fall;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+        _count = count;
     }
 
     private void Spawn()
