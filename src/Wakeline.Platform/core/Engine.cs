@@ -41,7 +41,9 @@ public sealed partial class Engine : IDisposable
         Random = new SeededRandom(Options.Seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Prefs = SettingsStore.Open(Options.DataDir, Log);
+        // Loading SQLite is most of the constructor's time; it overlaps the rest of the engine, the
+        // configuration and the game data, none of which reads a setting.
+        Prefs = SettingsStore.OpenInBackground(Options.DataDir, Log);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
         Device = new DeviceServices(this);

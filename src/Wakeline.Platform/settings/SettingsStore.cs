@@ -10,7 +10,8 @@ namespace Wakeline.Platform;
 /// file sound (held by another program, read-only folder, full disk) keeps the values that could
 /// be read and runs on in memory; changes wait and are written when the file takes them again
 /// (a file that could not be opened is tried again off the main thread, at most every 30 s).
-/// Either way <see cref="Notice"/> says what the player should know. Main thread only.
+/// Either way <see cref="Notice"/> says what the player should know. Main thread only (the
+/// engine's store opens on a worker thread, and every member waits for that to finish).
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -41,6 +42,11 @@ public sealed class SettingsStore : IDisposable
     private Task<SqliteConnection?>? _reconnecting;
     private bool _neverWriteBack;
     private string? _troubleLogged;
+    private string? _path;
+    private string? _notice;
+    // Opening the file off the caller's thread (loading SQLite is the slow part); the first use
+    // of the store waits for it, and its completion hands the opened state over.
+    private Task? _opening;
 
     private SettingsStore(EngineLog log, Func<string, SqliteException?>? faults)
     {
@@ -49,18 +55,28 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>Where the file lives, or null for a store kept in memory only.</summary>
-    public string? Path { get; private init; }
+    public string? Path
+    {
+        get { Ready(); return _path; }
+    }
 
     /// <summary>What the player should be told about saved progress, a head and a reason after
     /// ": " ("Progress cannot be saved: the disk is full or cannot be written."), or null while all
     /// is well. Stays set once trouble was met, also after it passed.</summary>
-    public string? Notice { get; private set; }
+    public string? Notice
+    {
+        get { Ready(); return _notice; }
+        private set => _notice = value;
+    }
 
     /// <summary>The notice has been shown; it is shown once per run.</summary>
     public bool NoticeShown { get; set; }
 
     /// <summary>Changes that have not reached the file yet.</summary>
-    public int PendingCount => _pending.Count;
+    public int PendingCount
+    {
+        get { Ready(); return _pending.Count; }
+    }
 
     /// <summary>Opens the store in <paramref name="dataDir"/>, or an in-memory store when it is null.</summary>
     public static SettingsStore Open(string? dataDir, EngineLog log) => Open(dataDir, log, null);
@@ -69,22 +85,46 @@ public sealed class SettingsStore : IDisposable
     /// an error it returns is raised there as if SQLite had reported it.</param>
     internal static SettingsStore Open(string? dataDir, EngineLog log, Func<string, SqliteException?>? faults)
     {
-        if (dataDir == null) return new SettingsStore(log, faults);
+        var store = new SettingsStore(log, faults);
+        store.OpenIn(dataDir);
+        return store;
+    }
+
+    /// <summary>As <see cref="Open(string?, EngineLog)"/>, but the file is opened on a worker thread
+    /// while the caller goes on; the first use of the store waits until it is open.</summary>
+    public static SettingsStore OpenInBackground(string? dataDir, EngineLog log) => OpenInBackground(dataDir, log, null);
+
+    internal static SettingsStore OpenInBackground(string? dataDir, EngineLog log, Func<string, SqliteException?>? faults)
+    {
+        var store = new SettingsStore(log, faults);
+        if (dataDir != null) store._opening = Task.Run(() => store.OpenIn(dataDir));
+        return store;
+    }
+
+    private void Ready()
+    {
+        if (_opening is not { } opening) return;
+        _opening = null;
+        opening.GetAwaiter().GetResult();
+    }
+
+    private void OpenIn(string? dataDir)
+    {
+        if (dataDir == null) return;
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Data folder {dataDir} cannot be used ({e.Message}); settings are kept in memory for this run.");
-            return new SettingsStore(log, faults) { Notice = NoticePrefix + "the data folder cannot be used." };
+            _log.Error($"Data folder {dataDir} cannot be used ({e.Message}); settings are kept in memory for this run.");
+            _notice = NoticePrefix + "the data folder cannot be used.";
+            return;
         }
-        string path = System.IO.Path.Combine(dataDir, FileName);
-        var store = new SettingsStore(log, faults) { Path = path };
-        store.OpenFile();
-        return store;
+        _path = System.IO.Path.Combine(dataDir, FileName);
+        OpenFile();
     }
 
     private void OpenFile()
     {
-        string path = Path!;
+        string path = _path!;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             SqliteConnection? db = null;
@@ -286,25 +326,48 @@ public sealed class SettingsStore : IDisposable
         return moved ? aside : null;
     }
 
-    public IReadOnlyCollection<string> Keys => _cache.Keys;
-    public bool HasKey(string key) => _cache.ContainsKey(key);
+    public IReadOnlyCollection<string> Keys
+    {
+        get { Ready(); return _cache.Keys; }
+    }
+
+    public bool HasKey(string key)
+    {
+        Ready();
+        return _cache.ContainsKey(key);
+    }
 
     /// <summary>The stored integer, or <paramref name="defaultValue"/> when absent or not an integer.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _cache.TryGetValue(key, out var e) && e.Value is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        Ready();
+        return _cache.TryGetValue(key, out var e) && e.Value is int i ? i : defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _cache.TryGetValue(key, out var e) && e.Value is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        Ready();
+        return _cache.TryGetValue(key, out var e) && e.Value is string s ? s : defaultValue;
+    }
 
     /// <summary>Value as stored, for the state snapshot.</summary>
-    public object? GetRaw(string key) => _cache.TryGetValue(key, out var e) ? e.Value : null;
+    public object? GetRaw(string key)
+    {
+        Ready();
+        return _cache.TryGetValue(key, out var e) ? e.Value : null;
+    }
 
     /// <summary>A fixed list of keys whose integer values can be read together without a lookup
     /// per key while no key is added or removed (statistics counters).</summary>
-    public KeySet CreateKeySet(string[] keys) => new(this, keys);
+    public KeySet CreateKeySet(string[] keys)
+    {
+        Ready();
+        return new(this, keys);
+    }
 
     private void Store(string key, object value)
     {
+        Ready();
         if (_cache.TryGetValue(key, out var e)) e.Value = value;
         else
         {
@@ -328,6 +391,7 @@ public sealed class SettingsStore : IDisposable
 
     public void DeleteKey(string key)
     {
+        Ready();
         if (!_cache.Remove(key)) return;
         _keyVersion++;
         Persist(key, null);
@@ -335,7 +399,7 @@ public sealed class SettingsStore : IDisposable
 
     private void Persist(string key, object? value)
     {
-        if (Path == null) return;
+        if (_path == null) return;
         _pending[key] = value;
         Flush(force: false);
     }
@@ -354,7 +418,7 @@ public sealed class SettingsStore : IDisposable
             if (_db == null)
             {
                 if (force) { if (Reconnect() is { } db) Attach(db); }
-                else if (Environment.TickCount64 >= _retryAfterMs && _reconnecting == null && Path != null)
+                else if (Environment.TickCount64 >= _retryAfterMs && _reconnecting == null && _path != null)
                 {
                     _retryAfterMs = Environment.TickCount64 + RetrySpacingMs;
                     _reconnecting = Task.Run(Reconnect);
@@ -418,7 +482,7 @@ public sealed class SettingsStore : IDisposable
     // memory win: they are what the game has been running on. Any thread; touches no state.
     private SqliteConnection? Reconnect()
     {
-        try { return Connect(Path!, "open"); }
+        try { return Connect(_path!, "open"); }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
@@ -468,12 +532,13 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Tries the waiting changes once more; what still cannot be written is named in the log.</summary>
     public void Dispose()
     {
+        Ready();
         if (_reconnecting is { } attempt && _pending.Count == 0)
         {
             _reconnecting = null;
             attempt.Result?.Dispose();
         }
-        if (_pending.Count > 0 && Path != null)
+        if (_pending.Count > 0 && _path != null)
         {
             Flush(force: true);
             if (_pending.Count > 0)

@@ -28,19 +28,22 @@ public sealed class SettingsFaultTests : IDisposable
         s.SetInt("LevelsUnlocked", 7);
     }
 
-    public static TheoryData<string, bool, bool, string> Faults => new()
+    public static TheoryData<string, bool, bool, string, bool> Faults => new()
     {
-        // fault, values kept, file set aside, notice starts with
-        { "damaged", false, true, "Saved progress was damaged: it was set aside" },
-        { "not a database", false, true, "Saved progress was damaged: it was set aside" },
-        { "locked", true, false, "Progress cannot be saved: the settings file is in use by another program." },
-        { "read-only", true, false, "Progress cannot be saved: the data folder is read-only." },
-        { "full at open", true, false, "Progress cannot be saved: the disk is full or cannot be written." },
+        // fault, values kept, file set aside, notice starts with, opened on a worker thread
+        { "damaged", false, true, "Saved progress was damaged: it was set aside", false },
+        { "not a database", false, true, "Saved progress was damaged: it was set aside", false },
+        { "locked", true, false, "Progress cannot be saved: the settings file is in use by another program.", false },
+        { "read-only", true, false, "Progress cannot be saved: the data folder is read-only.", false },
+        { "full at open", true, false, "Progress cannot be saved: the disk is full or cannot be written.", false },
+        { "damaged", false, true, "Saved progress was damaged: it was set aside", true },
+        { "locked", true, false, "Progress cannot be saved: the settings file is in use by another program.", true },
+        { "full at open", true, false, "Progress cannot be saved: the disk is full or cannot be written.", true },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Only_damage_sets_the_file_aside_and_every_fault_gives_one_notice(string fault, bool kept, bool setAside, string notice)
+    public void Only_damage_sets_the_file_aside_and_every_fault_gives_one_notice(string fault, bool kept, bool setAside, string notice, bool background)
     {
         StoreProgress();
         Func<string, SqliteException?>? faults = null;
@@ -55,7 +58,7 @@ public sealed class SettingsFaultTests : IDisposable
 
         var log = new EngineLog(null, false);
         var sw = Stopwatch.StartNew();
-        using (var store = SettingsStore.Open(_dir, log, faults))
+        using (var store = background ? SettingsStore.OpenInBackground(_dir, log, faults) : SettingsStore.Open(_dir, log, faults))
         {
             Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"open took {sw.Elapsed}");
             Assert.Equal(kept ? 1234 : 0, store.GetInt("EarnedCoins"));

@@ -14,8 +14,13 @@ public sealed class SettingsStoreTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void Values_survive_reopening_and_absent_keys_read_their_default_without_being_created()
+    private static SettingsStore Open(string? dir, EngineLog log, bool background) =>
+        background ? SettingsStore.OpenInBackground(dir, log) : SettingsStore.Open(dir, log);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Values_survive_reopening_and_absent_keys_read_their_default_without_being_created(bool background)
     {
         using (var s = SettingsStore.Open(_dir, _log))
         {
@@ -26,20 +31,22 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.False(s.HasKey("Missing"));
             Assert.Equal(7, s.GetInt("VonariAds_AppID", 7)); // text key read as an integer: default
         }
-        using var again = SettingsStore.Open(_dir, _log);
+        using var again = Open(_dir, _log, background);
         Assert.Equal(3, again.GetInt("LevelsUnlocked"));
         Assert.Equal(-5, again.GetInt("EarnedCoins"));
         Assert.Equal("app-1", again.GetString("VonariAds_AppID"));
         Assert.Equal(3, again.Keys.Count);
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_keeps_settings_in_memory_with_a_log_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_data_folder_that_cannot_be_made_keeps_settings_in_memory_with_a_log_line(bool background)
     {
         var blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "x");
         var log = new EngineLog(null, console: false);
-        using var store = SettingsStore.Open(Path.Combine(blocker, "data"), log);
+        using var store = Open(Path.Combine(blocker, "data"), log, background);
         store.SetInt("EarnedCoins", 5);
         Assert.Equal(5, store.GetInt("EarnedCoins"));
         Assert.Null(store.Path);
