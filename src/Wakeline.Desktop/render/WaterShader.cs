@@ -7,9 +7,9 @@ namespace Wakeline.Desktop.Rendering;
 /// <summary>
 /// The sea's shader. The vertex stage lifts a camera-centred grid by the wave sum of
 /// <see cref="WaveField"/> (the same terms, packed on the CPU each frame, so what floats and what
-/// is drawn agree) and works out the surface's normal. The fragment stage mixes the water's colour
-/// with the sky's reflection by a Fresnel term, adds the sun's glint, foam on crests and around
-/// what stands in the water, and the haze toward the horizon. Positions and directions are in the
+/// is drawn agree), works out the surface's normal and there mixes the water's colour with the
+/// sky's reflection by a Fresnel term. The fragment stage tilts that by the detail normal, adds the
+/// sun's glint, foam on crests and around what stands in the water, and the haze toward the horizon. Positions and directions are in the
 /// engine's world; only the projection carries the mirror into Raylib's.
 /// </summary>
 public sealed class WaterShader : IDisposable
