@@ -7,9 +7,9 @@ namespace Wakeline.Desktop.Rendering;
 /// <summary>
 /// The sea's shader. The vertex stage lifts a camera-centred grid by the wave sum of
 /// <see cref="WaveField"/> (the same terms, packed on the CPU each frame, so what floats and what
-/// is drawn agree) and works out the surface's normal. The fragment stage mixes the water's colour
-/// with the sky's reflection by a Fresnel term, adds the sun's glint, foam on crests and around
-/// what stands in the water, and the haze toward the horizon. Positions and directions are in the
+/// is drawn agree), works out the surface's normal and there mixes the water's colour with the
+/// sky's reflection by a Fresnel term. The fragment stage tilts that by the detail normal, adds the
+/// sun's glint, foam on crests and around what stands in the water, and the haze toward the horizon. Positions and directions are in the
 /// engine's world; only the projection carries the mirror into Raylib's.
 /// </summary>
 public sealed class WaterShader : IDisposable
@@ -41,10 +41,17 @@ public sealed class WaterShader : IDisposable
         uniform int foamCount;
         uniform vec4 foamShape[8]; // centre x, z, half size a, b
         uniform vec4 foamTurn[8];  // cos, sin of the heading, width, 1 = round
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
         out vec3 fragWorld;
-        out vec3 fragNormal;
+        out vec2 fragUv;           // the detail texture's
         out vec3 fragMix;          // x: foam, y: fog, z: nearness
         out vec3 fragView;         // toward the eye, unit at the vertex
+        out vec3 fragBase;         // water and sky's reflection mixed by the Fresnel term of the wave normal
+        out vec3 fragTilt;         // how that colour moves as the detail normal tilts toward the eye
+        out vec3 fragReflect;      // the eye's ray reflected by the wave normal
         void main() {
             vec2 p = vertexPosition.xz + gridOrigin.xz;
             float h = waveHeight(p);
@@ -52,7 +59,6 @@ public sealed class WaterShader : IDisposable
             float d = distance(p, viewPos.xz);
             // Far off the grid's cells are wider than the waves: flatten their shading, not their height.
             float near = clamp(1.0 - d / 260.0, 0.0, 1.0);
-            fragNormal = vec3(-s.x * 3.0 * near, 1.0, -s.y * 3.0 * near);
             // Foam on the highest crests and in bands around what stands in the water: per vertex,
             // where the grid is fine enough for it, so the pixels need not loop over the marks.
             float foam = smoothstep(detail.w * 0.55, detail.w, h) * 0.5;
@@ -70,45 +76,54 @@ public sealed class WaterShader : IDisposable
             fragWorld = vec3(p.x, gridOrigin.y + h, p.y);
             float fog = clamp((distance(viewPos, fragWorld) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
             fragMix = vec3(foam, fog, clamp(1.0 - d / 180.0, 0.0, 1.0));
-            fragView = normalize(viewPos - fragWorld);
+            fragUv = p * 0.11 + detail.xy;
+            // The colour work is per vertex: on a software rasteriser the pixels decide the frame, and
+            // the wave normal changes slowly over a cell. The pixels add only the detail normal's part.
+            vec3 n = normalize(vec3(-s.x * 3.0 * near, 1.0, -s.y * 3.0 * near));
+            vec3 v = normalize(viewPos - fragWorld);
+            float k = 1.0 - max(dot(n, v), 0.0);
+            float k4 = k * k; k4 *= k4;
+            float fres = 0.02 + 0.98 * k4 * k;
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
+            vec3 water = mix(shallowColor, deepColor, clamp(v.y * 1.4, 0.0, 1.0));
+            fragBase = mix(water, sky, clamp(fres * 0.85, 0.0, 1.0));
+            fragTilt = (sky - water) * (fres * 0.85 < 1.0 ? 0.98 * 5.0 * k4 * 0.85 : 0.0);
+            fragReflect = r;
+            fragView = v;
             gl_Position = mvp * vec4(fragWorld, 1.0);
         }
         """;
 
     private const string Fragment = """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
+        in vec2 fragUv;
         in vec3 fragMix;
         in vec3 fragView;
+        in vec3 fragBase;
+        in vec3 fragTilt;
+        in vec3 fragReflect;
         uniform sampler2D texture0;     // rgb: detail normal, a: foam pattern
-        uniform vec3 viewPos;
         uniform vec3 sunDir;
-        uniform vec3 deepColor;
-        uniform vec3 shallowColor;
-        uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec4 detail;
         out vec4 finalColor;
         void main() {
             float nearby = fragMix.z;
         #ifdef LOW
-            vec3 n = normalize(fragNormal);
+            vec3 col = fragBase;
+            vec3 r = fragReflect;
             float pattern = 0.8;
         #else
-            vec4 t = texture(texture0, fragWorld.xz * 0.11 + detail.xy);
-            vec3 n = normalize(fragNormal + (t.rgb * 2.0 - 1.0) * vec3(1.0, 0.0, 1.0) * (nearby * detail.z));
+            vec4 t = texture(texture0, fragUv);
+            // The detail normal's sideways part, first order: it moves the Fresnel term by its tilt
+            // toward the eye and the reflected ray by twice itself (the wave normal is near enough up).
+            vec2 dn = (t.rb * 2.0 - 1.0) * (nearby * detail.z);
+            float tilt = dn.x * fragView.x + dn.y * fragView.z;
+            vec3 col = fragBase - fragTilt * tilt;
+            vec3 r = fragReflect + vec3(dn.x, tilt, dn.y) * vec3(2.0 * fragView.y, 2.0, 2.0 * fragView.y);
             float pattern = t.a;
         #endif
-            // The view direction interpolated from the vertices: close enough on the fine cells near by.
-            vec3 v = fragView;
-            float k = 1.0 - max(dot(n, v), 0.0);
-            float k2 = k * k;
-            float fres = 0.02 + 0.98 * k2 * k2 * k;
-            vec3 r = reflect(-v, n);
-            vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
-            vec3 water = mix(shallowColor, deepColor, clamp(v.y * 1.4, 0.0, 1.0));
-            vec3 col = mix(water, sky, clamp(fres * 0.85, 0.0, 1.0));
-            float g = max(dot(r, sunDir), 0.0);
+            float g = min(max(dot(r, sunDir), 0.0), 1.0);
             g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // g^128
             col += vec3(1.0, 0.96, 0.85) * (g * 1.6);
             float foam = clamp(fragMix.x * 1.6 - (1.0 - pattern) * 1.1, 0.0, 1.0) * (0.35 + 0.65 * nearby);

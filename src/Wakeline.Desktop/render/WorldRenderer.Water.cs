@@ -201,7 +201,10 @@ public sealed partial class WorldRenderer
                 px[o + 3] = (byte)(foam * 255f);
             }
         var chain = MipChain.Build(px, size, size, 4, out int levels);
-        return TextureCache.Upload(chain, size, size, levels);
+        var texture = TextureCache.Upload(chain, size, size, levels);
+        // One mip level a pixel, not two: half the texel reads, and the detail fades out before the steps would show.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private void DisposeWater()
