@@ -16,6 +16,8 @@ public sealed class MenuBackdrop : Behaviour
     public float turnRate = 2.5f;
 
     private float _yaw = 20f;
+    private UIPanel? _panel;
+    private bool _panelLooked;
 
     /// <summary>Adds the camera and the behaviour to the menu scene, whose sea the garage built.</summary>
     public static MenuBackdrop Build(Engine e, SceneObject menuPanel, Camera? garageCamera)
@@ -27,7 +29,9 @@ public sealed class MenuBackdrop : Behaviour
 
     protected override void LateUpdate()
     {
-        var panel = menuPanel.GetComponent<UIPanel>();
+        // Looked up once: this runs every frame of the menu.
+        if (!_panelLooked) { _panel = menuPanel.GetComponent<UIPanel>(); _panelLooked = true; }
+        var panel = _panel;
         bool shown = menuPanel.ActiveInHierarchy && (panel == null || panel.IsOpen) && garageCamera is not { Enabled: true };
         if (camera.Enabled != shown) camera.Enabled = shown;
         if (!shown) return;

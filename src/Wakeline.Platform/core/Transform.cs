@@ -24,7 +24,8 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
-    private const byte ValidPosition = 1, ValidRotation = 2, ValidScale = 4;
+    private Matrix4x4 _localToWorld;
+    private const byte ValidPosition = 1, ValidRotation = 2, ValidScale = 4, ValidMatrix = 8;
 
     public SceneObject SceneObject { get; }
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
@@ -171,13 +172,20 @@ public sealed class Transform
 
     public void LookAt(Vector3 worldPoint) => Rotation = Mathx.LookRotation(worldPoint - Position, Vector3.UnitY);
 
-    /// <summary>World-to-local matrix chain as a world matrix (row-vector convention).</summary>
+    /// <summary>World-to-local matrix chain as a world matrix (row-vector convention), cached like the
+    /// world pose, as the renderer reads it for every mesh every frame.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent == null ? m : m * _parent.LocalToWorld;
+            Refresh();
+            if ((_valid & ValidMatrix) == 0)
+            {
+                var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+                _localToWorld = _parent == null ? m : m * _parent.LocalToWorld;
+                _valid |= ValidMatrix;
+            }
+            return _localToWorld;
         }
     }
 

@@ -30,8 +30,10 @@ public class HierarchyCacheTests
         Assert.Equal(new Vector3(0f, 6f, 2f), leaf.Transform.Position);
         Assert.NotEqual(version, leaf.Transform.ChainVersion);
 
+        _ = leaf.Transform.LocalToWorld;
         root.Transform.Rotation = Mathx.Euler(new Vector3(0f, 90f, 0f));
         AssertNear(new Vector3(2f, 6f, 0f), leaf.Transform.Position);
+        AssertNear(leaf.Transform.Position, leaf.Transform.LocalToWorld.Translation);
         AssertNear(Vector3.UnitX, leaf.Transform.Forward);
 
         root.Transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -41,6 +43,7 @@ public class HierarchyCacheTests
         var other = e.CreateObject("other", new Vector3(-3f, 0f, 0f));
         mid.Transform.SetParent(other.Transform, keepWorld: false);
         AssertNear(new Vector3(-3f, 1f, 2f), leaf.Transform.Position);
+        AssertNear(leaf.Transform.Position, leaf.Transform.LocalToWorld.Translation);
         Assert.Equal(Vector3.One, leaf.Transform.LossyScale);
 
         // Untouched: reading again changes nothing.
